@@ -113,6 +113,17 @@ public sealed class Runtime : IDisposable
 
     public bool Constructing => constructionDepth > 0;
 
+    readonly Dictionary<Type, object> services = new();
+
+    /// <summary>A runtime-wide service of a type, created on first use (registries of cameras, canvases).</summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        services[typeof(T)] = created;
+        return created;
+    }
+
     // ---- component life cycle ----
     internal void OnComponentAdded(Component c)
     {
