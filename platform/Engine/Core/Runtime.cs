@@ -265,7 +265,9 @@ public sealed class Runtime : IDisposable
         }
         if (steps == 8 && clk.FixedAccumulator > clk.FixedDeltaTime) clk.FixedAccumulator = 0f;
 
-        // 3. Every-frame steps.
+        // 3. UI pointer and keyboard events, then every-frame steps.
+        try { Service<UISystem>().Process(this); }
+        catch (Exception e) { Log.Write(LogLevel.Error, $"UI event processing failed: {e.Message}"); }
         RunList(updates, static c => c.Update());
 
         // 4. Timed sequences, then delayed calls.

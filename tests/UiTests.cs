@@ -1,0 +1,78 @@
+using System.Numerics;
+using Paradrop.Engine;
+
+namespace Paradrop.Tests;
+
+public class UiTests
+{
+    static Runtime NewRuntime() => new(new RuntimeOptions { EchoLog = false });
+
+    [Fact]
+    public void PointerPressAndReleaseOverAButtonClicksIt_AndLayoutFollowsAnchors()
+    {
+        using var rt = NewRuntime();
+        int clicks = 0;
+        var canvas = Ui.Canvas("Canvas");
+        var b = Ui.Button(canvas.Transform, "Play", "Play", Ui.TopLeft, new Vector2(10, -10), new Vector2(200, 50), () => clicks++);
+        // Reference 1280x720 on a 1280x720 window: scale 1, so the button spans x 10..210, y 10..60 from the top.
+        var r = b.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(new Rect(10, 10, 200, 50).ToString(), r.ToString());
+
+        rt.Input.MousePositionTopLeft = new Vector2(100, 30);
+        rt.Input.SetKey(KeyCode.Mouse0, true);
+        rt.Step(0.016f);
+        Assert.Equal(0, clicks);
+        Assert.True(rt.Service<UISystem>().PointerOverUI);
+        rt.Input.SetKey(KeyCode.Mouse0, false);
+        rt.Step(0.016f);
+        Assert.Equal(1, clicks);
+
+        // Released elsewhere: no click.
+        rt.Input.SetKey(KeyCode.Mouse0, true);
+        rt.Step(0.016f);
+        rt.Input.MousePositionTopLeft = new Vector2(600, 600);
+        rt.Input.SetKey(KeyCode.Mouse0, false);
+        rt.Step(0.016f);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ClickByNameHonoursActiveAndInteractable()
+    {
+        using var rt = NewRuntime();
+        int clicks = 0;
+        var canvas = Ui.Canvas("Canvas");
+        var b = Ui.Button(canvas.Transform, "Resume", "Resume", Ui.Center, Vector2.Zero, new Vector2(100, 40), () => clicks++);
+        var ui = rt.Service<UISystem>();
+        Assert.True(ui.ClickByName(rt, "Resume"));
+        b.Interactable = false;
+        Assert.False(ui.ClickByName(rt, "Resume"));
+        b.Interactable = true;
+        canvas.SetActive(false);
+        Assert.False(ui.ClickByName(rt, "Resume"));
+        Assert.Equal(1, clicks);
+        Assert.Contains(rt.Log.Entries, e => e.Text == "click: no active button named 'Resume'");
+    }
+
+    [Fact]
+    public void TouchJoystickAndButtonFeedNamedInput()
+    {
+        using var rt = NewRuntime();
+        var canvas = Ui.Canvas("Canvas");
+        var stick = Ui.Image(canvas.Transform, "Joystick", Ui.BottomLeft, new Vector2(0, 0), new Vector2(200, 200), Color.White).GameObject.AddComponent<TouchJoystick>();
+        Ui.Image(canvas.Transform, "Jump", Ui.BottomRight, Vector2.Zero, new Vector2(100, 100), Color.White).GameObject.AddComponent<TouchButton>().ButtonName = "Jump";
+        // Press at the stick's right edge, middle height: full right.
+        rt.Input.MousePositionTopLeft = new Vector2(199.99f, 720 - 100);
+        rt.Input.SetKey(KeyCode.Mouse0, true);
+        rt.Step(0.016f);
+        Assert.Equal(1f, rt.Input.GetAxis("Horizontal"), 2);
+        Assert.Equal(0f, rt.Input.GetAxis("Vertical"), 3);
+        rt.Input.SetKey(KeyCode.Mouse0, false);
+        rt.Step(0.016f);
+        Assert.Equal(0f, rt.Input.GetAxis("Horizontal"));
+        Assert.True(rt.Service<UISystem>().ClickByName(rt, "Jump"));
+        rt.Step(0.016f);
+        Assert.True(rt.Input.GetButtonDown("Jump"));
+        _ = stick;
+    }
+}
