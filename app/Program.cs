@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Paradrop.Engine;
 using Paradrop.Game.Scenes;
 
@@ -5,15 +6,157 @@ namespace Paradrop.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Makes the desktop backend (the window, drawing, device input, sound) for a run without
+    /// --headless; null, or a factory that returns null (no display), falls back to headless.
+    /// The desktop module sets it, e.g. <c>DesktopBackendFactory = DesktopBackend.TryCreate;</c>.
+    /// </summary>
+    public static Func<LauncherOptions, Runtime, IPlatformBackend?>? DesktopBackendFactory;
+
+    /// <summary>Runs the game with the given command line; returns the exit code (2 for bad options).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, bool echoLog = true)
     {
-        int frames = 60;
-        for (int i = 0; i < args.Length; i++)
-            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
-        using var rt = new Runtime(new RuntimeOptions { PrefsDirectory = PreferenceStore.DefaultDirectory() });
-        GameScenes.RegisterAll(rt);
-        rt.Scenes.LoadNow(GameScenes.Boot);
-        rt.Run(new HeadlessBackend(), frames, 1f / 60f);
+        LauncherOptions options;
+        try { options = LauncherOptions.Parse(args); }
+        catch (LauncherOptionsException e) { return BadOptions(stderr, e.Message); }
+        if (options.Help)
+        {
+            stdout.Write(LauncherOptions.Usage);
+            return 0;
+        }
+
+        ScriptedInput? script = null;
+        if (options.InputFile != null)
+        {
+            try { script = ScriptedInput.Load(options.InputFile); }
+            catch (InputScriptException e) { return BadOptions(stderr, $"--input: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            { return BadOptions(stderr, $"--input {options.InputFile}: cannot read it ({e.Message})"); }
+        }
+
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed,
+            PrefsDirectory = options.PrefsDirectory ?? PreferenceStore.DefaultDirectory(),
+            EchoLog = echoLog,
+            Headless = options.Headless || DesktopBackendFactory == null,
+        });
+        GameScenes.RegisterAll(runtime);
+        if (!runtime.Scenes.HasScene(options.Scene))
+            return BadOptions(stderr, $"--scene {options.Scene}: there is no scene with that build index (0 boot, 1 menu, 2 level)");
+
+        foreach (var p in options.Prefs)
+        {
+            if (p.IsFloat) runtime.Prefs.SetFloat(p.Key, p.Float);
+            else runtime.Prefs.SetInt(p.Key, p.Int);
+        }
+
+        var backend = CreateBackend(options, runtime, out bool paced);
+        try
+        {
+            return new FrameLoop(runtime, backend, options, script, paced, stderr).Run();
+        }
+        finally
+        {
+            (backend as IDisposable)?.Dispose();
+        }
+    }
+
+    static IPlatformBackend CreateBackend(LauncherOptions options, Runtime runtime, out bool paced)
+    {
+        paced = false;
+        if (options.Headless) return new HeadlessBackend();
+        IPlatformBackend? desktop = null;
+        if (DesktopBackendFactory != null)
+        {
+            try { desktop = DesktopBackendFactory(options, runtime); }
+            catch (Exception e) { runtime.Log.Write(LogLevel.Error, $"the desktop backend failed to start: {e.Message}"); }
+        }
+        if (desktop != null) return desktop;
+        // No window to draw in: play on headless, in real time so it does not spin the processor.
+        runtime.Log.Write(LogLevel.Info, "no desktop window available: running headless");
+        paced = true;
+        return new HeadlessBackend();
+    }
+
+    static int BadOptions(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"Paradrop: {message}");
+        stderr.WriteLine("Run with --help to list the options.");
+        return 2;
+    }
+}
+
+/// <summary>The launcher's main loop: device or scripted input, the frame, drawing, snapshots.</summary>
+internal sealed class FrameLoop(Runtime runtime, IPlatformBackend backend, LauncherOptions options, ScriptedInput? script, bool paced, TextWriter stderr)
+{
+    readonly SnapshotRecorder? snapshots = options.SnapshotFile != null ? new SnapshotRecorder() : null;
+    int nextSnapshot;
+
+    public int Run()
+    {
+        runtime.Scenes.LoadNow(options.Scene);
+
+        // A headless run with snapshots but no frame limit stops after the last snapshot.
+        int? limit = options.Frames;
+        if (limit == null && options.Headless && options.SnapshotFrames.Count > 0) limit = options.SnapshotFrames[^1];
+
+        // Headless frames all last --dt; a window runs in real time unless --dt is given.
+        bool fixedTime = backend is HeadlessBackend || options.FrameTime != null;
+        float dt = options.FrameTimeOrDefault;
+        var clock = Stopwatch.StartNew();
+        double last = 0, nextDue = 0;
+
+        while (!runtime.App.QuitRequested && !backend.CloseRequested && (limit == null || runtime.Clock.FrameCount < limit))
+        {
+            int frame = runtime.Clock.FrameCount + 1;
+            float frameTime = dt;
+            if (!fixedTime)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                frameTime = (float)Math.Clamp(now - last, 0.0, 0.25);
+                last = now;
+            }
+            backend.BeginFrame(runtime);
+            script?.Apply(runtime, frame);
+            runtime.Step(frameTime);
+            backend.EndFrame(runtime);
+            if (!TakeSnapshots(frame)) return 1;
+            if (paced)
+            {
+                nextDue += dt;
+                double wait = nextDue - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                else if (wait < -0.25) nextDue = clock.Elapsed.TotalSeconds;
+            }
+        }
+
+        if (snapshots != null && nextSnapshot < options.SnapshotFrames.Count)
+        {
+            var missing = string.Join(",", options.SnapshotFrames.Skip(nextSnapshot));
+            stderr.WriteLine($"Paradrop: the game stopped at frame {runtime.Clock.FrameCount} before the snapshot frames {missing}");
+            return 1;
+        }
         return 0;
+    }
+
+    bool TakeSnapshots(int frame)
+    {
+        if (snapshots == null || nextSnapshot >= options.SnapshotFrames.Count || options.SnapshotFrames[nextSnapshot] != frame) return true;
+        nextSnapshot++;
+        snapshots.Take(runtime);
+        try
+        {
+            // Written after each snapshot, so a run that is stopped early still leaves the ones taken.
+            snapshots.Save(options.SnapshotFile!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Paradrop: cannot write the snapshot file {options.SnapshotFile}: {e.Message}");
+            return false;
+        }
     }
 }

@@ -21,6 +21,8 @@ public sealed class LogSink
     internal Func<int> FrameSource = () => 0;
 
     public IReadOnlyList<LogEntry> Entries => entries;
+    /// <summary>Lines written since the start, including those dropped from <see cref="Entries"/> to bound memory.</summary>
+    public long TotalWritten { get; private set; }
     public event Action<LogEntry>? Written;
 
     public void Write(LogLevel level, string text)
@@ -28,6 +30,7 @@ public sealed class LogSink
         var e = new LogEntry(level, text, FrameSource());
         if (entries.Count >= MaxEntries) entries.RemoveRange(0, MaxEntries / 2);
         entries.Add(e);
+        TotalWritten++;
         if (EchoToConsole)
         {
             if (level == LogLevel.Info) Console.Out.WriteLine(e.ToString());

@@ -57,6 +57,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Called at the very end of every frame.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>
+    /// Delivers a click on the UI element with the given name (scripted input's "click" event).
+    /// The UI model sets it; while it is unset a scripted click is logged and ignored.
+    /// </summary>
+    public Action<string>? UiClickHandler;
+
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
@@ -388,6 +394,13 @@ public sealed class HeadlessBackend : IPlatformBackend
     public bool CloseRequested => false;
     public Action<Runtime>? BeforeFrame;
     public Action<Runtime>? AfterFrame;
-    public void BeginFrame(Runtime runtime) => BeforeFrame?.Invoke(runtime);
+
+    public void BeginFrame(Runtime runtime)
+    {
+        // No device: the mouse moves only when a script moves it, for one frame.
+        runtime.Input.ResetDeltas();
+        BeforeFrame?.Invoke(runtime);
+    }
+
     public void EndFrame(Runtime runtime) => AfterFrame?.Invoke(runtime);
 }

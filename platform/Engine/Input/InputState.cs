@@ -15,8 +15,10 @@ public sealed class InputState
     readonly HashSet<string> buttonsRaw = new(StringComparer.Ordinal);
     readonly HashSet<string> buttonsHeld = new(StringComparer.Ordinal), buttonsDown = new(StringComparer.Ordinal), buttonsUp = new(StringComparer.Ordinal);
     readonly HashSet<string> buttonTaps = new(StringComparer.Ordinal);
-    readonly bool[] keysRaw = new bool[512], keysHeld = new bool[512], keysDown = new bool[512], keysUp = new bool[512];
-    readonly bool[] keyTaps = new bool[512];
+    /// <summary>Key codes run from 1 to KeyCount - 1.</summary>
+    public const int KeyCount = 512;
+    readonly bool[] keysRaw = new bool[KeyCount], keysHeld = new bool[KeyCount], keysDown = new bool[KeyCount], keysUp = new bool[KeyCount];
+    readonly bool[] keyTaps = new bool[KeyCount];
     readonly System.Text.StringBuilder typedRaw = new();
 
     /// <summary>Mouse position in window pixels, origin at the bottom left.</summary>
