@@ -1,0 +1,244 @@
+using System.Numerics;
+using Paradrop.Engine;
+using Paradrop.Game.Player;
+
+namespace Paradrop.Tests;
+
+public class PlayerHealthTests
+{
+    const float Dt = 1f / 60f;
+
+    /// <summary>A player with its health, two kick transforms, a pain voice and named clips.</summary>
+    sealed class Rig : IDisposable
+    {
+        public readonly Runtime Rt = new(new RuntimeOptions { EchoLog = false });
+        public readonly GameObject Player;
+        public readonly HealthControllerPlayer Health;
+        public int BodiesMade;
+
+        public Rig(float hitPoints = 200f, int armour = 0, bool withBody = true)
+        {
+            using (Rt.BeginConstruction())
+            {
+                Player = new GameObject("PlayerController") { Tag = "Player" };
+                Player.AddComponent<AudioSource>();
+                var eye = new GameObject("Eye", Player.Transform);
+                var camKick = new GameObject("CameraKick", eye.Transform);
+                var weaponKick = new GameObject("WeaponKick", camKick.Transform);
+                var voice = new GameObject("Voice", Player.Transform);
+                voice.AddComponent<AudioSource>();
+                Health = Player.AddComponent<HealthControllerPlayer>();
+                Health.hitPoints = hitPoints;
+                Health.protectFromDamage = armour;
+                Health.kickGO = camKick.Transform;
+                Health.kickGO2 = weaponKick.Transform;
+                Health.kickGO3 = eye;
+                Health.playsoundsGO = voice;
+                Health.hitSound = new[] { Clip("pain1"), Clip("pain2") };
+                Health.dieSound = Clip("die");
+                Health.legsHitGround = Clip("legs");
+                Health.bodyHitGround = Clip("body");
+                Health.fallDamage = Clip("fall");
+                Health.deadFallDamage = Clip("deadfall");
+                if (withBody)
+                    Health.deadReplacement = new Template("DeadPlayer", root =>
+                    {
+                        BodiesMade++;
+                        var e = new GameObject("Eye", root.Transform);
+                        new GameObject("CameraKick", e.Transform);
+                        new GameObject("NotInThePlayer", root.Transform);
+                    });
+            }
+            Rt.Step(Dt);
+            Rt.Audio.Played.Clear();
+        }
+
+        static AudioClip Clip(string name) => new(name, new short[2205], 22050);
+
+        public string[] Sounds() => Rt.Audio.Played.Select(p => p.Clip).ToArray();
+        public float Opacity => Health.alpha - 1f;
+        public bool Dead => !Player.ActiveSelf;
+        public void Dispose() => Rt.Dispose();
+    }
+
+    [Theory]
+    [InlineData(3, 3, 200f)]    // equal to the armour: nothing at all
+    [InlineData(3, 2, 200f)]
+    [InlineData(3, 10, 193f)]   // the armour is taken off the hit
+    [InlineData(0, 1, 199f)]
+    public void ArmourDecidesWhetherAHitCounts(int armour, int damage, float expected)
+    {
+        using var rig = new Rig(200f, armour);
+        rig.Health.ApplyDamage(damage);
+        rig.Rt.Step(Dt);
+        Assert.Equal(expected, rig.Health.hitPoints);
+        bool counted = expected < 200f;
+        Assert.Equal(counted, rig.Sounds().Length > 0);
+        Assert.Equal(counted, rig.Opacity > 0f);
+    }
+
+    [Theory]
+    [InlineData(10.5f, 189f)]   // a fractional amount is rounded half away from zero
+    [InlineData(10.4f, 190f)]
+    [InlineData(7, 193f)]
+    public void DamageMessageReachesTheHealthAsAWholeNumber(object amount, float expected)
+    {
+        using var rig = new Rig(200f);
+        rig.Player.SendMessage("ApplyDamage", amount, true);
+        Assert.Equal(expected, rig.Health.hitPoints);
+        Assert.DoesNotContain(rig.Rt.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    public void HitsAreIgnoredOnceHitPointsAreGone(float hitPoints)
+    {
+        using var rig = new Rig(hitPoints);
+        rig.Health.ApplyDamage(50);
+        rig.Rt.Step(Dt);
+        Assert.Equal(hitPoints, rig.Health.hitPoints);
+        Assert.Empty(rig.Sounds());
+        Assert.Equal(0, rig.BodiesMade);
+    }
+
+    [Fact]
+    public void AHitToExactlyZeroKills()
+    {
+        using var rig = new Rig(40f);
+        rig.Health.ApplyDamage(40);
+        Assert.True(rig.Dead);
+        Assert.Equal(1, rig.BodiesMade);
+        Assert.Contains("die", rig.Sounds());
+    }
+
+    [Theory]
+    [InlineData(60f, 10, "fall", false)]
+    [InlineData(60f, 60, "fall", false)]       // exactly 0 left: hurt, not dead
+    [InlineData(60f, 61, "deadfall", true)]
+    public void FallDamageChoosesItsSoundAndKillsOnlyBelowZero(float hitPoints, int damage, string sound, bool dies)
+    {
+        using var rig = new Rig(hitPoints, armour: 50);   // armour does not soften a fall
+        rig.Health.PlayerFallDamage(damage);
+        Assert.Equal(hitPoints - damage, rig.Health.hitPoints);
+        Assert.Equal(sound, rig.Sounds()[0]);
+        Assert.Equal(dies, rig.Dead);
+        Assert.Equal(dies ? 1 : 0, rig.BodiesMade);
+    }
+
+    [Theory]
+    [InlineData(1, "legs", 0.1f, false)]
+    [InlineData(2, "body", 0.8f, true)]
+    public void LandingPlaysFeetOrBody(int note, string clip, float volume, bool onOwnSource)
+    {
+        using var rig = new Rig();
+        rig.Health.Grounded(note);
+        var played = Assert.Single(rig.Rt.Audio.Played);
+        Assert.Equal(clip, played.Clip);
+        Assert.Equal(volume, played.Volume, 3);
+        Assert.Equal(onOwnSource ? "PlayerController" : "One shot audio", played.Source);
+    }
+
+    /// <summary>Seconds after the event at which the overlay's opacity first drops to the given level or below.</summary>
+    static float SecondsUntilOpacityAtMost(Rig rig, float level)
+    {
+        for (int i = 1; i < 600; i++)
+        {
+            rig.Rt.Step(Dt);
+            if (rig.Opacity <= level) return i * Dt;
+        }
+        return float.PositiveInfinity;
+    }
+
+    [Fact]
+    public void OverlayAfterAHitStartsAtHalfAndClearsInHalfASecond()
+    {
+        using var rig = new Rig();
+        rig.Health.ApplyDamage(10);
+        rig.Rt.Step(Dt);
+        Assert.InRange(rig.Opacity, 0.5f - 2 * Dt, 0.5f);
+        Assert.InRange(SecondsUntilOpacityAtMost(rig, 0f) + Dt, 0.5f - 1.5f * Dt, 0.5f + 1.5f * Dt);
+    }
+
+    [Fact]
+    public void OverlayAfterFallDamageIsOpaqueForOneAndAHalfSecondsAndClearAfterTwoAndAHalf()
+    {
+        using var rig = new Rig();
+        rig.Health.PlayerFallDamage(20);
+        Assert.InRange(SecondsUntilOpacityAtMost(rig, 0.999f), 1.5f - 1.5f * Dt, 1.5f + 1.5f * Dt);
+        using var rig2 = new Rig();
+        rig2.Health.PlayerFallDamage(20);
+        Assert.InRange(SecondsUntilOpacityAtMost(rig2, 0f), 2.5f - 1.5f * Dt, 2.5f + 1.5f * Dt);
+    }
+
+    [Fact]
+    public void RegenerationReachesTheCapAndStopsThere()
+    {
+        using var rig = new Rig(150f);
+        rig.Health.regenerationSpeed = 2f;
+        rig.Rt.RunSeconds(24.5f, Dt);
+        Assert.InRange(rig.Health.hitPoints, 198.5f, 199.5f);
+        rig.Rt.RunSeconds(1f, Dt);
+        Assert.Equal(200f, rig.Health.hitPoints);
+        rig.Rt.RunSeconds(2f, Dt);
+        Assert.Equal(200f, rig.Health.hitPoints);
+    }
+
+    [Fact]
+    public void DeathWithoutADeadBodyLeavesThePlayerStandingAndDeaf()
+    {
+        using var rig = new Rig(30f, withBody: false);
+        rig.Health.ApplyDamage(50);
+        Assert.Equal(-20f, rig.Health.hitPoints);
+        Assert.False(rig.Dead);
+        rig.Rt.Audio.Played.Clear();
+        rig.Health.ApplyDamage(50);
+        rig.Rt.RunFrames(30, Dt);
+        Assert.Equal(-20f, rig.Health.hitPoints);
+        Assert.Empty(rig.Sounds());
+    }
+
+    [Fact]
+    public void TheDeadBodyTakesThePlayersPose()
+    {
+        using var rig = new Rig(10f);
+        rig.Player.Transform.Position = new Vector3(3, 4, 5);
+        rig.Player.Transform.Rotation = Quat.Euler(0, 90, 0);
+        rig.Health.kickGO!.LocalRotation = Quat.Euler(20, 0, 0);
+        rig.Health.ApplyDamage(10);
+        var body = rig.Rt.Scenes.Find("DeadPlayer")!;
+        Assert.Equal(new Vector3(3, 4, 5), body.Transform.Position);
+        var kick = body.Transform.Find("Eye/CameraKick")!;
+        Assert.True(Quat.Angle(kick.Rotation, rig.Health.kickGO.Rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void LandingKicksTheViewAndTheViewReturnsToRest()
+    {
+        using var rig = new Rig();
+        var cam = rig.Health.kickGO!;
+        rig.Health.Grounded(1);
+        rig.Rt.RunSeconds(1f, Dt);
+        float peak = Quat.Angle(cam.LocalRotation, Quaternion.Identity);
+        Assert.InRange(peak, 2f, 10f / 3f + 3.1f);   // kbamount / 3 of pitch plus up to 3 of yaw
+        rig.Rt.RunSeconds(5f, Dt);
+        Assert.True(Quat.Angle(cam.LocalRotation, Quaternion.Identity) < peak * 0.1f);
+    }
+
+    sealed class TestCollider : Collider { }
+
+    [Theory]
+    [InlineData("Player", 200f, 9000, true)]
+    [InlineData("Player", 1f, 9999, true)]      // the last point of the hit goes through
+    [InlineData("Player", 200f, 10000, false)]  // armour as large as the hit stops it
+    [InlineData("Untagged", 1f, 0, false)]
+    public void KillZoneKillsThePlayerThroughArmour(string tag, float hitPoints, int armour, bool dies)
+    {
+        using var rig = new Rig(hitPoints, armour);
+        rig.Player.Tag = tag;
+        var collider = rig.Player.AddComponent<TestCollider>();
+        var zone = new GameObject("KillZone").AddComponent<DamagePlayer>();
+        zone.OnTriggerEnter(collider);
+        Assert.Equal(dies, rig.Dead);
+    }
+}
