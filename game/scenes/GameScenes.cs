@@ -9,9 +9,15 @@ public static class GameScenes
 
     public static void RegisterAll(Runtime rt)
     {
-        rt.Scenes.Register(Boot, "Boot", BuildPlaceholder);
+        rt.Scenes.Register(Boot, "Boot", BuildBoot);
         rt.Scenes.Register(Menu, "Menu", BuildPlaceholder);
         rt.Scenes.Register(Level, "Level", BuildPlaceholder);
+    }
+
+    static void BuildBoot(Scene scene)
+    {
+        BuildPlaceholder(scene);
+        AdObjects.CreateReceiver();
     }
 
     static void BuildPlaceholder(Scene scene)
