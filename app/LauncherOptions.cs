@@ -31,6 +31,8 @@ public sealed class LauncherOptions
     public string? SnapshotFile;
     /// <summary>Frames after which a snapshot is taken, ascending, no repeats.</summary>
     public readonly List<int> SnapshotFrames = new();
+    /// <summary>Settings of the desktop native ad side (--channel ...), in command-line order.</summary>
+    public readonly List<(string option, string value)> NativeAds = new();
 
     public float FrameTimeOrDefault => FrameTime ?? DefaultFrameTime;
 
@@ -49,6 +51,11 @@ public sealed class LauncherOptions
         new("--input", "FILE", "scripted input, one event a line (see the README)", (o, v) => o.InputFile = NonEmpty("--input", v)),
         new("--snapshot", "FILE", "write JSON snapshots of the game to FILE (with --at)", (o, v) => o.SnapshotFile = NonEmpty("--snapshot", v)),
         new("--at", "N[,M...]", "frames after which the snapshots are taken", (o, v) => SetFrames(o, v)),
+        new("--channel", "NAME", "distribution channel the desktop ad side reports (default test)", (o, v) => NativeAd(o, "--channel", v)),
+        new("--channel-mail", "ADDRESS", "support address the desktop ad side reports", (o, v) => NativeAd(o, "--channel-mail", v)),
+        new("--channel-off", "SWITCH[,...]", "turn channel switches off: moreGames, ysclBtn, showMail, showAdIcon", (o, v) => NativeAd(o, "--channel-off", v)),
+        new("--channel-answer", "JSON", "raw channel answer the desktop ad side sends instead", (o, v) => NativeAd(o, "--channel-answer", v)),
+        new("--ad-seconds", "S", "length of a simulated rewarded video (default 3)", (o, v) => NativeAd(o, "--ad-seconds", v)),
     };
 
     public static LauncherOptions Parse(IReadOnlyList<string> args)
@@ -110,6 +117,13 @@ public sealed class LauncherOptions
     static int AnyInt(string name, string v) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n : throw new LauncherOptionsException($"{name} '{v}' is not a whole number");
+
+    static void NativeAd(LauncherOptions o, string name, string v)
+    {
+        // Checked on a scratch copy now, so a bad value exits 2 before anything starts.
+        if (!new Paradrop.Engine.DesktopNativeAds().TryApplyOption(name, v, out var error)) throw new LauncherOptionsException(error);
+        o.NativeAds.Add((name, v));
+    }
 
     static int PositiveInt(string name, string v)
     {

@@ -43,6 +43,9 @@ public static class Program
             EchoLog = echoLog,
             Headless = options.Headless || DesktopBackendFactory == null,
         });
+        var ads = new DesktopNativeAds();
+        foreach (var (name, value) in options.NativeAds) ads.TryApplyOption(name, value, out _);
+        NativeAds.Use(runtime, ads);
         GameScenes.RegisterAll(runtime);
         if (!runtime.Scenes.HasScene(options.Scene))
             return BadOptions(stderr, $"--scene {options.Scene}: there is no scene with that build index (0 boot, 1 menu, 2 level)");
