@@ -13,6 +13,8 @@ public abstract class Component
     bool enabled = true;
     internal bool awoken, started, enabledCalled, destroyed, startQueued;
     internal HookMask hooks;
+    internal Coroutine? routines;
+    internal int pendingInvokes;
 
     public GameObject GameObject { get => gameObject; internal set => gameObject = value; }
     public Transform Transform => gameObject.Transform;
@@ -80,6 +82,8 @@ public abstract class Component
     public Coroutine? StartCoroutine(string methodName, object? arg = null) => gameObject.Runtime.Coroutines.StartByName(this, methodName, arg);
 
     public void StopCoroutine(Coroutine? routine) => gameObject.Runtime.Coroutines.Stop(routine);
+    /// <summary>Stops the sequence that was started with this routine object.</summary>
+    public void StopCoroutine(IEnumerator routine) => gameObject.Runtime.Coroutines.Stop(this, routine);
     public void StopCoroutine(string methodName) => gameObject.Runtime.Coroutines.StopByName(this, methodName);
     public void StopAllCoroutines() => gameObject.Runtime.Coroutines.StopAll(this);
 

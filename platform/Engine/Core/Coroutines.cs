@@ -7,6 +7,7 @@ public sealed class Coroutine
 {
     internal readonly Component Owner;
     internal readonly string? MethodName;
+    internal readonly IEnumerator Root;
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal WaitKind Kind;
     internal float ResumeAt;
@@ -14,12 +15,15 @@ public sealed class Coroutine
     internal Coroutine? WaitingFor;
     internal Func<bool>? Predicate;
     internal bool PredicateValue;
+    /// <summary>Next running sequence of the same component.</summary>
+    internal Coroutine? NextOfOwner;
     public bool IsDone { get; internal set; }
 
     internal Coroutine(Component owner, string? name, IEnumerator routine)
     {
         Owner = owner;
         MethodName = name;
+        Root = routine;
         Stack.Push(routine);
     }
 }
@@ -62,25 +66,40 @@ public sealed class WaitWhile(Func<bool> predicate)
     public readonly Func<bool> Predicate = predicate;
 }
 
+/// <summary>
+/// Runs the timed sequences. The running list is compacted once a frame; each component also
+/// keeps a chain of its own sequences so stopping them does not scan the whole list.
+/// </summary>
 internal sealed class CoroutineScheduler
 {
     readonly Runtime rt;
-    readonly List<Coroutine?> running = new();
-    int nulls;
+    readonly List<Coroutine> running = new();
 
     public CoroutineScheduler(Runtime rt) => this.rt = rt;
 
-    public int Count => running.Count - nulls;
+    /// <summary>Sequences still running.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var co in running) if (!co.IsDone) n++;
+            return n;
+        }
+    }
 
     public Coroutine Start(Component owner, IEnumerator routine, string? name)
     {
         var co = new Coroutine(owner, name, routine);
         if (owner.destroyed || !owner.GameObject.ActiveInHierarchy)
         {
-            rt.Log.Write(LogLevel.Warning, $"timed sequence {name ?? "routine"} not started: '{owner.GameObject.Name}' is inactive");
+            rt.Log.Write(LogLevel.Warning, $"timed sequence {name ?? "routine"} of {owner.GetType().Name} not started: '{owner.GameObject.Name}' is inactive");
             co.IsDone = true;
             return co;
         }
+        // Linked before it runs, so StopAllCoroutines inside its first step stops it too.
+        co.NextOfOwner = owner.routines;
+        owner.routines = co;
         // Runs at once up to its first wait.
         Advance(co);
         if (!co.IsDone) running.Add(co);
@@ -105,56 +124,104 @@ internal sealed class CoroutineScheduler
         Finish(co);
     }
 
+    public void Stop(Component owner, IEnumerator routine)
+    {
+        for (var co = owner.routines; co != null; co = co.NextOfOwner)
+            if (ReferenceEquals(co.Root, routine)) { Finish(co); return; }
+    }
+
     public void StopByName(Component owner, string name)
     {
-        foreach (var co in running)
-            if (co != null && co.Owner == owner && co.MethodName == name && !co.IsDone) Finish(co);
+        var co = owner.routines;
+        while (co != null)
+        {
+            var next = co.NextOfOwner;
+            if (co.MethodName == name) Finish(co);
+            co = next;
+        }
     }
 
     public void StopAll(Component owner)
     {
-        for (int i = 0; i < running.Count; i++)
+        var co = owner.routines;
+        owner.routines = null;
+        while (co != null)
         {
-            var co = running[i];
-            if (co != null && co.Owner == owner && !co.IsDone) Finish(co);
+            var next = co.NextOfOwner;
+            co.NextOfOwner = null;
+            co.IsDone = true;
+            co.Stack.Clear();
+            co = next;
         }
+    }
+
+    public bool IsRunning(Component owner, string name)
+    {
+        for (var co = owner.routines; co != null; co = co.NextOfOwner)
+            if (co.MethodName == name) return true;
+        return false;
     }
 
     void Finish(Coroutine co)
     {
         co.IsDone = true;
         co.Stack.Clear();
-        int i = running.IndexOf(co);
-        if (i >= 0) { running[i] = null; nulls++; }
+        co.WaitingFor = null;
+        co.Predicate = null;
+        // Unlink from the owner's chain; the running list drops it at its next compaction.
+        ref var link = ref co.Owner.routines;
+        while (link != null)
+        {
+            if (link == co) { link = co.NextOfOwner; break; }
+            link = ref link.NextOfOwner;
+        }
+        co.NextOfOwner = null;
     }
 
+    /// <summary>Resumes the sequences due this frame and drops the finished ones.</summary>
     public void ResumeFrame()
     {
         float now = rt.Clock.Time, real = rt.Clock.UnscaledTime;
         int frame = rt.Clock.FrameCount;
-        int n = running.Count;
+        int n = running.Count, kept = 0;
         for (int i = 0; i < n; i++)
         {
             var co = running[i];
-            if (co == null || co.IsDone) continue;
-            bool due = co.Kind switch
+            if (!co.IsDone)
             {
-                WaitKind.NextFrame => frame >= co.ResumeFrame,
-                WaitKind.Seconds => now >= co.ResumeAt - 1e-5f,
-                WaitKind.RealSeconds => real >= co.ResumeAt - 1e-5f,
-                WaitKind.Routine => co.WaitingFor == null || co.WaitingFor.IsDone,
-                WaitKind.Until => SafePredicate(co) == co.PredicateValue,
-                _ => false,
-            };
-            if (due) Advance(co);
+                bool due = co.Kind switch
+                {
+                    WaitKind.NextFrame => frame >= co.ResumeFrame,
+                    WaitKind.Seconds => now >= co.ResumeAt - 1e-5f,
+                    WaitKind.RealSeconds => real >= co.ResumeAt - 1e-5f,
+                    WaitKind.Routine => co.WaitingFor == null || co.WaitingFor.IsDone,
+                    WaitKind.Until => SafePredicate(co) == co.PredicateValue,
+                    _ => false,
+                };
+                if (due && !co.IsDone) Advance(co);
+            }
+            if (!co.IsDone) running[kept++] = co;
         }
-        Compact();
+        // Sequences started while resuming were appended after the first n.
+        int total = running.Count;
+        for (int i = n; i < total; i++)
+        {
+            var co = running[i];
+            if (!co.IsDone) running[kept++] = co;
+        }
+        running.RemoveRange(kept, total - kept);
     }
 
     bool SafePredicate(Coroutine co)
     {
         try { return co.Predicate!(); }
-        catch (Exception e) { rt.ReportException(co.Owner, e); Finish(co); return !co.PredicateValue; }
+        catch (Exception e)
+        {
+            rt.ReportException(co.Owner, e);
+            bool stop = !co.PredicateValue;
+            Finish(co);
+            return stop;
+        }
     }
 
     public void ResumeEndOfFrame() => ResumeKind(WaitKind.EndOfFrame);
@@ -166,16 +233,7 @@ internal sealed class CoroutineScheduler
         for (int i = 0; i < n; i++)
         {
             var co = running[i];
-            if (co != null && !co.IsDone && co.Kind == kind) Advance(co);
-        }
-    }
-
-    void Compact()
-    {
-        if (nulls > 32 && nulls > running.Count / 2)
-        {
-            running.RemoveAll(static c => c == null);
-            nulls = 0;
+            if (!co.IsDone && co.Kind == kind) Advance(co);
         }
     }
 
@@ -183,14 +241,14 @@ internal sealed class CoroutineScheduler
     {
         while (true)
         {
-            if (co.Stack.Count == 0) { Done(co); return; }
+            if (co.Stack.Count == 0) { Finish(co); return; }
             var top = co.Stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
                 rt.ReportException(co.Owner, e);
-                Done(co);
+                Finish(co);
                 return;
             }
             if (co.IsDone) return; // stopped from inside
@@ -229,11 +287,11 @@ internal sealed class CoroutineScheduler
                     continue;
                 case WaitUntil u:
                     co.Kind = WaitKind.Until; co.Predicate = u.Predicate; co.PredicateValue = true;
-                    if (SafePredicate(co)) continue;
+                    if (SafePredicate(co)) { if (co.IsDone) return; continue; }
                     return;
                 case WaitWhile ww:
                     co.Kind = WaitKind.Until; co.Predicate = ww.Predicate; co.PredicateValue = false;
-                    if (!SafePredicate(co)) continue;
+                    if (!SafePredicate(co)) { if (co.IsDone) return; continue; }
                     return;
                 default:
                     co.Kind = WaitKind.NextFrame;
@@ -242,15 +300,9 @@ internal sealed class CoroutineScheduler
             }
         }
     }
-
-    void Done(Coroutine co)
-    {
-        if (co.IsDone) return;
-        Finish(co);
-    }
 }
 
-/// <summary>Delayed calls by method name, in scaled time.</summary>
+/// <summary>Delayed calls by method name, in scaled time (a time scale of 0 holds them).</summary>
 internal sealed class InvokeScheduler
 {
     readonly Runtime rt;
@@ -275,20 +327,30 @@ internal sealed class InvokeScheduler
             rt.Log.Write(LogLevel.Error, $"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
             return;
         }
+        if (owner.destroyed) return;
+        owner.pendingInvokes++;
         entries.Add(new Entry { Owner = owner, Name = name, Due = rt.Clock.Time + MathF.Max(0f, delay), Repeat = repeat, Receiver = r });
     }
 
     public void Cancel(Component owner, string? name)
     {
+        if (owner.pendingInvokes == 0) return;
         foreach (var e in entries)
-            if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
+            if (!e.Cancelled && e.Owner == owner && (name == null || e.Name == name)) Drop(e);
     }
 
     public bool IsPending(Component owner, string? name)
     {
+        if (owner.pendingInvokes == 0) return false;
         foreach (var e in entries)
             if (!e.Cancelled && e.Owner == owner && (name == null || e.Name == name)) return true;
         return false;
+    }
+
+    static void Drop(Entry e)
+    {
+        e.Cancelled = true;
+        e.Owner.pendingInvokes--;
     }
 
     public void RunDue()
@@ -296,15 +358,17 @@ internal sealed class InvokeScheduler
         if (entries.Count == 0) return;
         float now = rt.Clock.Time;
         int n = entries.Count;
+        bool dropped = false;
         for (int i = 0; i < n; i++)
         {
             var e = entries[i];
-            if (e.Cancelled || e.Due > now + 1e-5f) continue;
-            if (e.Owner.destroyed) { e.Cancelled = true; continue; }
-            if (e.Repeat > 0f) e.Due += e.Repeat; else e.Cancelled = true;
-            if (e.Receiver.TryInvoke(e.Owner, null, out var result) && result is IEnumerator routine)
+            if (e.Cancelled) { dropped = true; continue; }
+            if (e.Due > now + 1e-5f) continue;
+            if (e.Owner.destroyed) { Drop(e); dropped = true; continue; }
+            if (e.Repeat > 0f) e.Due += e.Repeat; else { Drop(e); dropped = true; }
+            if (e.Receiver.TryInvoke(e.Owner, null, out var result) && result is IEnumerator routine && !e.Owner.destroyed)
                 rt.Coroutines.Start(e.Owner, routine, e.Name);
         }
-        entries.RemoveAll(static e => e.Cancelled);
+        if (dropped) entries.RemoveAll(static e => e.Cancelled);
     }
 }

@@ -35,12 +35,18 @@ public sealed class GameObject
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
+        set
+        {
+            if (value is >= 0 and <= 31) layer = value;
+            else Log.Error($"layer {value} of '{Name}' is outside 0..31; it stays {layer}");
+        }
     }
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
     public bool IsDestroyed => destroyed;
+    /// <summary>False once destroyed or once its scene has been unloaded.</summary>
+    public bool IsLive => !destroyed && Scene.IsLoaded;
     public bool CompareTag(string tag) => Tag == tag;
     public IReadOnlyList<Component> Components => components;
 
@@ -53,8 +59,14 @@ public sealed class GameObject
 
     internal void OnParentChanged(Transform? oldParent)
     {
-        if (Transform.Parent == null) Scene.AddRoot(this);
-        else if (oldParent == null) Scene.RemoveRoot(this);
+        var parent = Transform.Parent;
+        if (parent == null) Scene.AddRoot(this);
+        else
+        {
+            if (oldParent == null) Scene.RemoveRoot(this);
+            // An object lives in its root's scene: under a survivor it survives, and back.
+            if (parent.GameObject.Scene != Scene && !destroyed) SceneManager.MoveTree(this, Scene, parent.GameObject.Scene);
+        }
         RefreshActive();
     }
 
@@ -178,7 +190,8 @@ public sealed class GameObject
     // ---- creation and destruction ----
     public static GameObject Instantiate(Template template) => template.Create(null, null, null);
     public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) => template.Create(position, rotation, parent);
-    public static GameObject Instantiate(GameObject original) => Cloner.Clone(original, null, null, original.Transform.Parent);
+    /// <summary>A copy of a live tree as a new root object, where the original stands in the world.</summary>
+    public static GameObject Instantiate(GameObject original) => Cloner.Clone(original, original.Transform.Position, original.Transform.Rotation, null);
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) => Cloner.Clone(original, position, rotation, parent);
     public static GameObject Instantiate(GameObject original, Transform parent) => Cloner.Clone(original, null, null, parent);
 
@@ -224,6 +237,18 @@ public sealed class GameObject
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>
+/// Answers "is this instance live" for the current-instance pattern: a static field that keeps
+/// the manager of a scene (<c>LevelManager.m_instance</c>) still holds it, readable, after its
+/// scene was unloaded; only a live one should be used.
+/// </summary>
+public static class Live
+{
+    /// <summary>Set, not destroyed, and its scene (or the survivors) still loaded.</summary>
+    public static bool Is(Component? instance) => instance != null && instance.IsLive;
+    public static bool Is(GameObject? obj) => obj != null && obj.IsLive;
 }
 
 public static class ObjectExtensions

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -67,22 +68,11 @@ public sealed class MessageReceiver
 /// <summary>The message receivers of one component type, built once per type.</summary>
 public sealed class MessageTable
 {
-    static readonly Dictionary<Type, MessageTable> tables = new();
+    static readonly ConcurrentDictionary<Type, MessageTable> tables = new();
     readonly Dictionary<string, MethodInfo> methods = new(StringComparer.Ordinal);
-    readonly Dictionary<string, MessageReceiver?> receivers = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, MessageReceiver?> receivers = new(StringComparer.Ordinal);
 
-    public static MessageTable For(Type t)
-    {
-        lock (tables)
-        {
-            if (!tables.TryGetValue(t, out var table))
-            {
-                table = new MessageTable(t);
-                tables[t] = table;
-            }
-            return table;
-        }
-    }
+    public static MessageTable For(Type t) => tables.TryGetValue(t, out var table) ? table : tables.GetOrAdd(t, static t => new MessageTable(t));
 
     MessageTable(Type t)
     {
@@ -110,17 +100,20 @@ public sealed class MessageTable
     /// <summary>The receiver for a name, compiled on first use; null when the type has no such method.</summary>
     public MessageReceiver? Get(string name)
     {
-        lock (receivers)
-        {
-            if (receivers.TryGetValue(name, out var r)) return r;
-            r = methods.TryGetValue(name, out var mi) ? new MessageReceiver(mi) : null;
-            receivers[name] = r;
-            return r;
-        }
+        if (receivers.TryGetValue(name, out var r)) return r;
+        r = methods.TryGetValue(name, out var mi) ? new MessageReceiver(mi) : null;
+        return receivers.GetOrAdd(name, r);
     }
 }
 
-/// <summary>Conversion of a message argument to the receiver's parameter type.</summary>
+/// <summary>
+/// Conversion of a message argument to the receiver's parameter type. Numbers convert between
+/// each other (and from numeric text); a whole-number receiver rounds a fractional amount half
+/// away from zero (2.5 becomes 3, -2.5 becomes -3) and saturates beyond its range. Lists and
+/// arrays convert element by element to an array or a List of the receiver's element type;
+/// enums take their number or their name; any object reaches a receiver of its own type or a
+/// base of it.
+/// </summary>
 public static class MessageArgs
 {
     public static bool TryConvert(object? arg, Type target, out object? value)
@@ -134,36 +127,85 @@ public static class MessageArgs
         }
         var src = arg.GetType();
         if (target.IsAssignableFrom(src)) { value = arg; return true; }
-        try
+        if (Nullable.GetUnderlyingType(target) is { } inner) return TryConvert(arg, inner, out value);
+        if (target.IsEnum)
         {
-            if (target == typeof(float)) { if (TryNumber(arg, out double d)) { value = (float)d; return true; } return false; }
-            if (target == typeof(double)) { if (TryNumber(arg, out double d)) { value = d; return true; } return false; }
-            // Whole-number receivers round a fractional amount half away from zero (2.5 -> 3).
-            if (target == typeof(int)) { if (TryNumber(arg, out double d)) { value = (int)Math.Round(d, MidpointRounding.AwayFromZero); return true; } return false; }
-            if (target == typeof(long)) { if (TryNumber(arg, out double d)) { value = (long)Math.Round(d, MidpointRounding.AwayFromZero); return true; } return false; }
-            if (target == typeof(bool))
+            if (arg is string name)
             {
-                if (arg is string s) { if (bool.TryParse(s, out var b)) { value = b; return true; } return false; }
-                if (TryNumber(arg, out double d)) { value = d != 0; return true; }
+                if (Enum.TryParse(target, name, ignoreCase: true, out var e) && Enum.IsDefined(target, e!)) { value = e; return true; }
                 return false;
             }
-            if (target == typeof(string)) { value = Convert.ToString(arg, CultureInfo.InvariantCulture); return true; }
-            if (target.IsArray && arg is Array arr)
+            if (!TryNumber(arg, out double ed)) return false;
+            value = Enum.ToObject(target, (long)Math.Round(ed, MidpointRounding.AwayFromZero));
+            return true;
+        }
+        if (target.IsPrimitive || target == typeof(decimal)) return TryPrimitive(arg, target, out value);
+        if (target == typeof(string)) { value = Convert.ToString(arg, CultureInfo.InvariantCulture); return true; }
+        if (arg is IEnumerable items and not string)
+        {
+            if (target.IsArray && target.GetArrayRank() == 1)
             {
                 var et = target.GetElementType()!;
-                var result = Array.CreateInstance(et, arr.Length);
-                for (int i = 0; i < arr.Length; i++)
+                var list = new List<object?>();
+                foreach (var item in items)
                 {
-                    if (!TryConvert(arr.GetValue(i), et, out var ev)) return false;
-                    result.SetValue(ev, i);
+                    if (!TryConvert(item, et, out var ev)) return false;
+                    list.Add(ev);
+                }
+                var result = Array.CreateInstance(et, list.Count);
+                for (int i = 0; i < list.Count; i++) result.SetValue(list[i], i);
+                value = result;
+                return true;
+            }
+            if (target.IsGenericType && target.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var et = target.GetGenericArguments()[0];
+                var result = (IList)Activator.CreateInstance(target)!;
+                foreach (var item in items)
+                {
+                    if (!TryConvert(item, et, out var ev)) return false;
+                    result.Add(ev);
                 }
                 value = result;
                 return true;
             }
-            if (target.IsEnum && TryNumber(arg, out double ed)) { value = Enum.ToObject(target, (int)ed); return true; }
         }
-        catch (OverflowException) { return false; }
         return false;
+    }
+
+    static bool TryPrimitive(object arg, Type target, out object? value)
+    {
+        value = null;
+        if (target == typeof(bool))
+        {
+            if (arg is string s)
+            {
+                if (bool.TryParse(s, out var b)) { value = b; return true; }
+                if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sd)) return false;
+                value = sd != 0;
+                return true;
+            }
+            if (!TryNumber(arg, out double bd)) return false;
+            value = bd != 0;
+            return true;
+        }
+        if (target == typeof(char)) { if (arg is string cs && cs.Length == 1) { value = cs[0]; return true; } return false; }
+        if (!TryNumber(arg, out double d)) return false;
+        if (target == typeof(float)) { value = (float)d; return true; }
+        if (target == typeof(double)) { value = d; return true; }
+        if (target == typeof(decimal)) { if (!double.IsFinite(d)) return false; value = (decimal)Math.Clamp(d, (double)decimal.MinValue, (double)decimal.MaxValue); return true; }
+        // Whole numbers: half away from zero, then saturating casts (NaN becomes 0).
+        double r = Math.Round(d, MidpointRounding.AwayFromZero);
+        if (target == typeof(int)) value = (int)r;
+        else if (target == typeof(long)) value = (long)r;
+        else if (target == typeof(short)) value = (short)Math.Clamp(r, short.MinValue, short.MaxValue);
+        else if (target == typeof(byte)) value = (byte)Math.Clamp(r, byte.MinValue, byte.MaxValue);
+        else if (target == typeof(sbyte)) value = (sbyte)Math.Clamp(r, sbyte.MinValue, sbyte.MaxValue);
+        else if (target == typeof(ushort)) value = (ushort)Math.Clamp(r, ushort.MinValue, ushort.MaxValue);
+        else if (target == typeof(uint)) value = (uint)r;
+        else if (target == typeof(ulong)) value = (ulong)r;
+        else return false;
+        return true;
     }
 
     static bool TryNumber(object arg, out double d)
@@ -176,7 +218,13 @@ public static class MessageArgs
             case long l: d = l; return true;
             case short s: d = s; return true;
             case byte b: d = b; return true;
+            case sbyte sb: d = sb; return true;
+            case ushort us: d = us; return true;
+            case uint ui: d = ui; return true;
+            case ulong ul: d = ul; return true;
+            case decimal m: d = (double)m; return true;
             case bool bo: d = bo ? 1 : 0; return true;
+            case Enum e: d = Convert.ToDouble(e, CultureInfo.InvariantCulture); return true;
             case string str: return double.TryParse(str, NumberStyles.Float, CultureInfo.InvariantCulture, out d);
             default: d = 0; return false;
         }

@@ -83,7 +83,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Scenes.UnloadAll();
-        Prefs.Flush();
+        if (Prefs.HasUnsavedChanges) Prefs.Flush();
         if (current == this) current = null;
     }
 
@@ -108,13 +108,15 @@ public sealed class Runtime : IDisposable
     void EndConstruction()
     {
         if (--constructionDepth > 0) return;
-        // Awake every deferred component in creation order, including those its siblings create.
-        for (int i = 0; i < deferredAwake.Count; i++)
+        // Awake every deferred component in creation order. A component that builds more objects
+        // in its Awake (a template) opens a scope of its own, which wakes them before it returns.
+        while (deferredAwake.Count > 0)
         {
-            var c = deferredAwake[i];
-            if (!c.destroyed && !c.awoken && c.GameObject.ActiveInHierarchy) AwakeAndEnable(c);
+            var batch = deferredAwake.ToArray();
+            deferredAwake.Clear();
+            foreach (var c in batch)
+                if (!c.destroyed && !c.awoken && c.GameObject.ActiveInHierarchy) AwakeAndEnable(c);
         }
-        deferredAwake.Clear();
     }
 
     public bool Constructing => constructionDepth > 0;
@@ -311,16 +313,20 @@ public sealed class Runtime : IDisposable
 
     void RunStarts()
     {
+        if (startQueue.Count == 0) return;
+        // Components waiting (disabled, inactive) keep their place; started ones drop out. A Start
+        // that adds components appends them, and they start in this same pass.
+        int kept = 0;
         for (int i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
-            if (c.destroyed) { startQueue.RemoveAt(i--); c.startQueued = false; continue; }
-            if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            startQueue.RemoveAt(i--);
+            if (c.destroyed) { c.startQueued = false; continue; }
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy) { startQueue[kept++] = c; continue; }
             c.startQueued = false;
             c.started = true;
             Call(c, HookMask.Start, static x => x.Start());
         }
+        startQueue.RemoveRange(kept, startQueue.Count - kept);
     }
 
     void RunList(List<Component?> list, Action<Component> hook)

@@ -6,6 +6,8 @@ public sealed class Scene
     public readonly int BuildIndex;
     public readonly string Name;
     public bool IsLoaded { get; internal set; } = true;
+    /// <summary>While the whole scene is torn down, objects are not taken out of the lists one by one.</summary>
+    internal bool unloading;
     internal readonly List<GameObject> objects = new();
     internal readonly List<GameObject> roots = new();
     readonly List<ISceneSystem> systems = new();
@@ -28,12 +30,13 @@ public sealed class Scene
 
     internal void RemoveObject(GameObject go)
     {
+        if (unloading) return;
         objects.Remove(go);
         roots.Remove(go);
     }
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void AddRoot(GameObject go) { if (!unloading && !roots.Contains(go)) roots.Add(go); }
+    internal void RemoveRoot(GameObject go) { if (!unloading) roots.Remove(go); }
     internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
 
     /// <summary>The scene's service of a type, created on first use (the physics world, render settings).</summary>
@@ -169,17 +172,32 @@ public sealed class SceneManager
     void Unload(Scene scene)
     {
         if (!scene.IsLoaded) return;
-        SceneUnloading?.Invoke(scene);
-        var roots = scene.roots.ToArray();
-        foreach (var go in roots) rt.Destruction.DestroyNow(go);
+        try { SceneUnloading?.Invoke(scene); }
+        catch (Exception e) { Log.Error($"unloading scene '{scene.Name}': {e.Message}"); }
+        DestroyAll(scene);
         scene.DisposeSystems();
         scene.IsLoaded = false;
+    }
+
+    void DestroyAll(Scene scene)
+    {
+        // An OnDestroy may create objects (an effect, a sound) in the scene being torn down: they
+        // go too, in further passes.
+        for (int pass = 0; pass < 8 && scene.objects.Count > 0; pass++)
+        {
+            var all = scene.roots.ToArray();
+            scene.unloading = true;
+            foreach (var go in all) rt.Destruction.DestroyNow(go);
+            scene.unloading = false;
+            scene.objects.RemoveAll(static o => o.IsDestroyed);
+            scene.roots.RemoveAll(static o => o.IsDestroyed);
+        }
     }
 
     internal void UnloadAll()
     {
         Unload(active);
-        foreach (var go in persistent.roots.ToArray()) rt.Destruction.DestroyNow(go);
+        DestroyAll(persistent);
         persistent.DisposeSystems();
     }
 
@@ -190,14 +208,15 @@ public sealed class SceneManager
         MoveTree(root, root.Scene, persistent);
     }
 
-    static void MoveTree(GameObject go, Scene from, Scene to)
+    /// <summary>Moves an object and its children into another scene (survivors, cross-scene parenting).</summary>
+    internal static void MoveTree(GameObject go, Scene from, Scene to)
     {
         bool isRoot = go.Transform.Parent == null;
         from.RemoveObject(go);
         to.objects.Add(go);
         if (isRoot) to.roots.Add(go);
         go.Scene = to;
-        foreach (var ch in go.Transform.children) MoveTree(ch.GameObject, from, to);
+        foreach (var ch in go.Transform.children) MoveTree(ch.GameObject, ch.GameObject.Scene, to);
     }
 
     internal void StepSystems(float dt)

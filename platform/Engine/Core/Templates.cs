@@ -68,7 +68,7 @@ internal static class Cloner
                 try { dst.CopyFrom(src, map); }
                 catch (Exception e) { Log.Error($"cloning {src.GetType().Name} on '{original.Name}' failed: {e.Message}"); }
             }
-            if (parent != null && position == null) { /* keeps the original's local pose under the new parent */ }
+            // Without a position the copy keeps the original's local pose under the new parent.
             if (position is Vector3 p) copy.Transform.Position = p;
             if (rotation is Quaternion q) copy.Transform.Rotation = q;
             return copy;
@@ -97,10 +97,17 @@ internal static class Cloner
     }
 }
 
-/// <summary>Copies public instance fields, remapping references inside the cloned tree.</summary>
+/// <summary>
+/// Copies public instance fields for a clone. References to objects and components inside the
+/// cloned tree point to their copies; references outside it stay. Arrays and lists are new lists
+/// (remapped the same way); objects of classes marked [Serializable] (plain settings data such as
+/// a level table) are copied field by field, so the clone can change them without touching the
+/// original. Anything else (templates, clips, textures, meshes) is shared.
+/// </summary>
 public static class FieldCopier
 {
     static readonly Dictionary<Type, FieldInfo[]> fields = new();
+    const int MaxDepth = 8;
 
     public static FieldInfo[] PublicFields(Type t)
     {
@@ -118,28 +125,50 @@ public static class FieldCopier
     public static void CopyPublicFields(Component src, Component dst, CloneMap map)
     {
         foreach (var f in PublicFields(src.GetType()))
-            f.SetValue(dst, Remap(f.GetValue(src), map));
+            f.SetValue(dst, Remap(f.GetValue(src), map, 0));
     }
 
-    static object? Remap(object? v, CloneMap map)
+    static object? Remap(object? v, CloneMap map, int depth)
     {
         switch (v)
         {
             case null: return null;
+            case string: return v;
             case GameObject or Component: return map.RemapAny(v);
-            case Array arr when IsRefType(arr.GetType().GetElementType()!):
+            case Array arr:
+            {
                 var a = (Array)arr.Clone();
-                for (int i = 0; i < a.Length; i++) a.SetValue(map.RemapAny(a.GetValue(i)), i);
+                if (NeedsRemap(arr.GetType().GetElementType()!))
+                    for (int i = 0; i < a.Length; i++) a.SetValue(Remap(a.GetValue(i), map, depth + 1), i);
                 return a;
-            case Array arr2: return arr2.Clone();
+            }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var nl = (IList)Activator.CreateInstance(v.GetType())!;
-                bool refs = IsRefType(v.GetType().GetGenericArguments()[0]);
-                foreach (var item in list) nl.Add(refs ? map.RemapAny(item) : item);
+            {
+                var nl = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                bool remap = NeedsRemap(v.GetType().GetGenericArguments()[0]);
+                foreach (var item in list) nl.Add(remap ? Remap(item, map, depth + 1) : item);
                 return nl;
-            default: return v;
+            }
         }
+        var type = v.GetType();
+        if (IsPlainData(type) && depth < MaxDepth && type.GetConstructor(Type.EmptyTypes) != null)
+        {
+            if (map.map.TryGetValue(v, out var done)) return done;
+            var copy = Activator.CreateInstance(type)!;
+            map.map[v] = copy;
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                f.SetValue(copy, Remap(f.GetValue(v), map, depth + 1));
+            return copy;
+        }
+        return v;
     }
 
-    static bool IsRefType(Type t) => typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
+    /// <summary>A game class marked [Serializable]: settings data that each copy owns.</summary>
+    static bool IsPlainData(Type t) =>
+        t.IsClass && !t.IsArray && t.IsDefined(typeof(SerializableAttribute), false) &&
+        t.Assembly != typeof(object).Assembly && t.Assembly != typeof(FieldCopier).Assembly;
+
+    static bool NeedsRemap(Type t) =>
+        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(object) ||
+        t.IsArray || IsPlainData(t) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
 }
