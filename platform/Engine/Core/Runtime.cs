@@ -56,6 +56,9 @@ public sealed class Runtime : IDisposable
     public event Action? AfterPhysicsStep;
     /// <summary>Called at the very end of every frame.</summary>
     public event Action? FrameEnded;
+    /// <summary>Called after the every-frame steps and the timed sequences, before the after-every-frame
+    /// steps: clip animation is evaluated here, so after-every-frame code sees (and may bend) the pose.</summary>
+    public event Action? BeforeLateUpdate;
 
     /// <summary>
     /// Delivers a click on the UI element with the given name (scripted input's "click" event).
@@ -281,6 +284,8 @@ public sealed class Runtime : IDisposable
         // 4. Timed sequences, then delayed calls.
         Coroutines.ResumeFrame();
         Invokes.RunDue();
+        try { BeforeLateUpdate?.Invoke(); }
+        catch (Exception e) { Log.Write(LogLevel.Error, $"animation step failed: {e.Message}"); }
 
         // 5. After-every-frame steps.
         RunList(lateUpdates, static c => c.LateUpdate());
