@@ -35,13 +35,16 @@ public sealed class PreferenceStore
     }
 
     /// <summary>The default folder: $XDG_DATA_HOME/Paradrop, or ~/.local/share/Paradrop.</summary>
-    public static string DefaultDirectory()
+    public static string DefaultDirectory() =>
+        DirectoryFor(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DirectoryFor(string? xdgDataHome, string home)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         // The XDG rules ignore a relative path.
-        if (string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg))
-            xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return System.IO.Path.Combine(xdg, "Paradrop");
+        var data = !string.IsNullOrEmpty(xdgDataHome) && System.IO.Path.IsPathRooted(xdgDataHome)
+            ? xdgDataHome
+            : System.IO.Path.Combine(home, ".local", "share");
+        return System.IO.Path.Combine(data, "Paradrop");
     }
 
     public int GetInt(string key) => ints.TryGetValue(key, out var v) ? v : 0;
