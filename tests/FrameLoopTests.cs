@@ -151,8 +151,14 @@ public class FrameLoopTests
         public override void Update() => Updates++;
     }
 
+    sealed class BrokenWorld : ISceneSystem
+    {
+        public void FixedStep(float dt) => throw new InvalidOperationException("bad contact");
+        public void Dispose() { }
+    }
+
     [Fact]
-    public void AComponentThatThrowsIsLoggedAndTheFrameGoesOn()
+    public void AComponentOrSystemThatThrowsIsLoggedAndTheFrameGoesOn()
     {
         using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
         var go = new GameObject("Turret");
@@ -164,6 +170,13 @@ public class FrameLoopTests
         var errors = rt.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
         Assert.Equal(3, errors.Count);
         Assert.Equal("exception in Thrower on 'Turret': InvalidOperationException: broken aim", errors[0].Text);
+
+        rt.Scenes.Active.Get<BrokenWorld>();
+        rt.FrameEnded += () => throw new InvalidOperationException("bad listener");
+        rt.Step(0.02f);
+        Assert.Equal(4, good.Updates);
+        Assert.Contains(rt.Log.Entries, e => e.Text == "exception in BrokenWorld of scene 'Empty': InvalidOperationException: bad contact");
+        Assert.Contains(rt.Log.Entries, e => e.Text == "exception end of frame: InvalidOperationException: bad listener");
     }
 
     [Fact]

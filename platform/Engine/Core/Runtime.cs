@@ -301,7 +301,14 @@ public sealed class Runtime : IDisposable
         Scenes.RunPendingLoad();
         Compact();
         Prefs.FlushIfDirty();
-        FrameEnded?.Invoke();
+        if (FrameEnded != null) Guard(FrameEnded, "end of frame");
+    }
+
+    /// <summary>Runs an engine callback; an exception is logged and the frame goes on.</summary>
+    internal void Guard(Action action, string where)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Write(LogLevel.Error, $"exception {where}: {e.GetType().Name}: {e.Message}"); }
     }
 
     void FixedStep()
@@ -310,7 +317,7 @@ public sealed class Runtime : IDisposable
         clk.InFixedStep = true;
         RunList(fixedUpdates, static c => c.FixedUpdate());
         Scenes.StepSystems(clk.FixedDeltaTime);
-        AfterPhysicsStep?.Invoke();
+        if (AfterPhysicsStep != null) Guard(AfterPhysicsStep, "after the physics step");
         Coroutines.ResumeFixed();
         clk.FixedTime += clk.FixedDeltaTime;
         clk.InFixedStep = false;

@@ -57,7 +57,11 @@ public sealed class Scene
 
     internal void StepSystems(float dt)
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(dt);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].FixedStep(dt); }
+            catch (Exception e) { Log.Error($"exception in {systems[i].GetType().Name} of scene '{Name}': {e.GetType().Name}: {e.Message}"); }
+        }
     }
 
     internal void DisposeSystems()
@@ -166,7 +170,11 @@ public sealed class SceneManager
             try { b.build(scene); }
             catch (Exception e) { Log.Error($"building scene {buildIndex} '{b.name}' failed: {e}"); }
         }
-        SceneLoaded?.Invoke(scene);
+        if (SceneLoaded != null)
+        {
+            try { SceneLoaded(scene); }
+            catch (Exception e) { Log.Error($"after loading scene {buildIndex} '{b.name}': {e.GetType().Name}: {e.Message}"); }
+        }
     }
 
     void Unload(Scene scene)
