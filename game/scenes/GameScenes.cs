@@ -9,20 +9,8 @@ public static class GameScenes
 
     public static void RegisterAll(Runtime rt)
     {
-        rt.Scenes.Register(Boot, "Boot", BuildBoot);
-        rt.Scenes.Register(Menu, "Menu", BuildPlaceholder);
-        rt.Scenes.Register(Level, "Level", BuildPlaceholder);
-    }
-
-    static void BuildBoot(Scene scene)
-    {
-        BuildPlaceholder(scene);
-        AdObjects.CreateReceiver();
-    }
-
-    static void BuildPlaceholder(Scene scene)
-    {
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new System.Numerics.Vector3(0, 2, -10);
+        rt.Scenes.Register(Boot, "Boot", BootScene.Build);
+        rt.Scenes.Register(Menu, "Menu", MenuPlaceholderScene.Build);
+        rt.Scenes.Register(Level, "Level", LevelScene.Build);
     }
 }
