@@ -15,10 +15,11 @@ namespace Paradrop.Game.Flow;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    // Shared by every session of the run; they survive reloads of the level scene.
-    public static LevelManager? m_instance;
-    public static int m_CurrentLevel;
-    public static int m_CurrentPanel;
+    // Shared by every session of the run; they survive reloads of the level scene. One value per
+    // engine thread: the game has one, tests run several engines side by side.
+    [ThreadStatic] public static LevelManager? m_instance;
+    [ThreadStatic] public static int m_CurrentLevel;
+    [ThreadStatic] public static int m_CurrentPanel;
 
     public const int PausePanel = 0, FailPanel = 1, CompletePanel = 2, OnFootPanel = 3, VehiclePanel = 4;
 

@@ -10,7 +10,8 @@ namespace Paradrop.Game.Flow;
 /// </summary>
 public sealed class ReloadCurrentLevelNew : Component
 {
-    public static ReloadCurrentLevelNew? instance;
+    /// <summary>The first fade that ran its per-frame step (one per engine thread).</summary>
+    [ThreadStatic] public static ReloadCurrentLevelNew? instance;
 
     public float secBeforeFade = 1f;
     public float fadeTime = 5f;

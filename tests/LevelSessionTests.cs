@@ -1,0 +1,308 @@
+using System.Numerics;
+using Paradrop.Engine;
+using Paradrop.Game.Flow;
+using Paradrop.Game.Player;
+using Paradrop.Game.Scenes;
+
+namespace Paradrop.Tests;
+
+/// <summary>The level session on the real level scene: stages, kills, win and loss, panels, buttons and the fade.</summary>
+public class LevelSessionTests
+{
+    sealed class RecordingNative : INativeAds
+    {
+        public readonly List<string> Calls = new();
+        public void Call(string method, string parameter) => Calls.Add(method + " " + parameter);
+    }
+
+    sealed class Level : IDisposable
+    {
+        public readonly Runtime Rt;
+        public readonly RecordingNative Native = new();
+        public LevelManager Session => LevelManager.m_instance!;
+
+        public Level(int mission, int width = 1280, int height = 720, Action<Runtime>? before = null)
+        {
+            Rt = new Runtime(new RuntimeOptions { EchoLog = false });
+            NativeAds.Use(Rt, Native);
+            Rt.App.ScreenWidth = width;
+            Rt.App.ScreenHeight = height;
+            GameScenes.RegisterAll(Rt);
+            Rt.Prefs.SetInt(SavedProgress.SelectedLevel, mission);
+            before?.Invoke(Rt);
+            Rt.Scenes.LoadNow(GameScenes.Level);
+        }
+
+        public bool Shown(int panel) => Session.m_LevelPanels[panel]!.ActiveSelf;
+        public int AdCalls(string call) => Native.Calls.Count(c => c == call);
+        public void Release(KeyCode key)
+        {
+            Rt.Input.SetKey(key, true);
+            Rt.Step(1f / 60f);
+            Rt.Input.SetKey(key, false);
+            Rt.Step(1f / 60f);
+        }
+        public void Click(string name) => Assert.True(Rt.Service<UISystem>().ClickByName(Rt, name), name);
+        public void Dispose() => Rt.Dispose();
+    }
+
+    [Theory]
+    // unlocked, selected, cash, gold -> unlocked, cash, gold
+    [InlineData(0, 0, 0, 0, 1, 200, 2)]     // a fresh install wins mission 0
+    [InlineData(1, 0, 200, 2, 1, 200, 2)]   // mission 0 again pays nothing
+    [InlineData(7, 3, 50, 1, 7, 50, 1)]     // an older mission changes no key
+    [InlineData(3, 3, 10, 0, 4, 210, 2)]    // the newest open mission
+    [InlineData(2, 5, 0, 0, 6, 200, 2)]     // a selection above the unlocked one still pays once
+    public void CompletionPaysOnlyForTheNewestOpenMission(int unlocked, int selected, int cash, int gold, int unlockedAfter, int cashAfter, int goldAfter)
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        rt.Prefs.SetInt("LevelUnlocked", unlocked);
+        rt.Prefs.SetInt("SelectedLevel", selected);
+        rt.Prefs.SetInt("TotalCash", cash);
+        rt.Prefs.SetInt("TotalGold", gold);
+        SavedProgress.CompleteSelectedLevel();
+        SavedProgress.CompleteSelectedLevel(); // a second win in the same session changes nothing more
+        Assert.Equal((unlockedAfter, cashAfter, goldAfter, selected),
+            (rt.Prefs.GetInt("LevelUnlocked"), rt.Prefs.GetInt("TotalCash"), rt.Prefs.GetInt("TotalGold"), rt.Prefs.GetInt("SelectedLevel")));
+    }
+
+    [Fact]
+    public void AMissionWithEveryStagePresetShowsTheCompletePanelSixSecondsAfterTheFirstFrame()
+    {
+        using var level = new Level(0);
+        var entry = level.Session.Current;
+        entry.Parashot = entry.GetinCar = entry.GoCity = entry.GetHeli = true;
+        level.Rt.Step(1f / 60f); // the first frame attaches the fade
+        Assert.NotNull(level.Session.GetComponent<ReloadCurrentLevelNew>());
+        Assert.True(level.Shown(LevelManager.OnFootPanel));
+        level.Rt.RunSeconds(5.9f);
+        Assert.False(level.Shown(LevelManager.CompletePanel));
+        Assert.False(level.Session.GetComponent<HUD>() is { HUD_Main.ActiveSelf: true });
+        level.Rt.RunSeconds(0.2f);
+        Assert.True(level.Shown(LevelManager.CompletePanel));
+        Assert.False(level.Shown(LevelManager.OnFootPanel));
+        level.Rt.RunSeconds(2f);
+        Assert.Equal(1, level.AdCalls("ADShowNative 103"));
+        Assert.Equal(1, level.Rt.Log.Count("-------------广告-------------"));
+        Assert.Equal((1, 200, 2), (level.Rt.Prefs.GetInt("LevelUnlocked"), level.Rt.Prefs.GetInt("TotalCash"), level.Rt.Prefs.GetInt("TotalGold")));
+        Assert.Equal(1f, level.Rt.Audio.ListenerVolume);
+    }
+
+    [Fact]
+    public void KillsReachingTheTargetCloseTheCarAndKillStages()
+    {
+        using var level = new Level(2); // the car stage is open, 5 kills
+        level.Rt.RunSeconds(0.5f);
+        var hostiles = GameObject.FindGameObjectsWithTag("Enemy");
+        Assert.Equal(5, hostiles.Length);
+        Assert.Equal(5, level.Session.OffScree!.Targets.Count(t => t.CompareTag("Enemy")));
+        var entry = level.Session.Current;
+        for (int i = 0; i < 4; i++) hostiles[i].SendMessage("ApplyDamage", 100f);
+        level.Rt.Step(1f / 60f);
+        Assert.Equal((4, false, false), (level.Session.m_EnemiesKilled, entry.GetinCar, entry.GoCity));
+        Assert.Equal("1", level.Session.NeedToKill!.Content);
+        hostiles[4].SendMessage("ApplyDamage", 100f);
+        level.Rt.Step(1f / 60f);
+        Assert.True(entry.GetinCar && entry.GoCity);
+        // No helicopter stage in this mission: won without boarding the car.
+        Assert.True(level.Session.m_Completed);
+        Assert.NotNull(level.Session.GetComponent<ReloadCurrentLevelNew>());
+        Assert.DoesNotContain(level.Session.OffScree.Targets, t => t.CompareTag("Enemy"));
+
+        // Beyond the target the flags stay set and the read-out goes negative.
+        level.Session.PlayerKilledAnEnemy();
+        level.Rt.Step(1f / 60f);
+        Assert.True(entry.GetinCar && entry.GoCity);
+        Assert.Equal("-1", level.Session.NeedToKill.Content);
+    }
+
+    [Fact]
+    public void ANoKillTargetNeverClosesTheKillStageByKills()
+    {
+        using var level = new Level(0);
+        level.Session.Current.EnemyKills = 0;
+        level.Session.PlayerKilledAnEnemy();
+        Assert.False(level.Session.Current.GoCity);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DeathAndHelicopterLossInOneSessionGiveOneFailPanelAndOne104(bool helicopterFirst)
+    {
+        using var level = new Level(3);
+        level.Rt.RunSeconds(1f);
+        var health = level.Session.m_Player!.GetComponent<HealthControllerPlayer>()!;
+        if (helicopterFirst) level.Session.PlayerFaildLevel();
+        health.ApplyDamage(100000);
+        Assert.False(level.Session.m_Player.ActiveSelf);
+        Assert.NotNull(GameObject.FindObjectOfType<ReloadCurrentLevelNew>());
+        if (!helicopterFirst)
+        {
+            level.Rt.RunSeconds(2f);
+            level.Session.PlayerFaildLevel(); // the helicopter goes down during the fade
+        }
+        Assert.True(level.Shown(LevelManager.FailPanel));
+        level.Rt.RunSeconds(7f); // the fade ends and reports the death every frame after
+        Assert.True(level.Session.m_Failed);
+        Assert.True(level.Shown(LevelManager.FailPanel));
+        Assert.Equal(1, level.AdCalls("ADShowNative 104"));
+        Assert.Equal(1, level.Rt.Log.Count("-------------广告111-------------"));
+        Assert.Equal(0, level.AdCalls("ADShowNative 103"));
+    }
+
+    [Fact]
+    public void BackOverAResultPanelPausesAndTheResultDoesNotComeBack()
+    {
+        using var level = new Level(0);
+        level.Rt.RunSeconds(1f);
+        level.Session.PlayerCompletedLevel();
+        Assert.True(level.Shown(LevelManager.CompletePanel));
+        level.Release(KeyCode.Escape);
+        Assert.True(level.Session.m_Paused);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(level.Shown(LevelManager.PausePanel));
+        Assert.False(level.Shown(LevelManager.CompletePanel));
+        Assert.Equal(new[] { "ADShowNative 101", "TestADShowNative 101" }, level.Native.Calls.Where(c => c.EndsWith(" 101")).ToArray());
+        level.Click("ResumeButton");
+        level.Rt.RunSeconds(1f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(level.Shown(LevelManager.OnFootPanel));
+        Assert.False(level.Shown(LevelManager.CompletePanel));
+        level.Session.PlayerCompletedLevel();
+        Assert.False(level.Shown(LevelManager.CompletePanel));
+        Assert.Equal(1, level.AdCalls("ADShowNative 103"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1152, 648)] // 16/9
+    [InlineData(1024, 768, 800, 600)]  // 4/3
+    [InlineData(1440, 720, 0, 0)]      // 18/9: nothing
+    public void TheFirstFrameAsksForAResolutionByAspectRatio(int width, int height, int wantWidth, int wantHeight)
+    {
+        using var level = new Level(0, width, height);
+        level.Rt.Step(1f / 60f);
+        var canvas = level.Session.m_LevelPanels[LevelManager.PausePanel]!.GetComponentInParent<Canvas>()!;
+        if (wantWidth == 0)
+        {
+            Assert.Empty(level.Rt.App.ResolutionRequests);
+            Assert.Equal(new Vector2(1280, 720), canvas.ReferenceResolution);
+        }
+        else
+        {
+            Assert.Equal(new[] { (wantWidth, wantHeight, true) }, level.Rt.App.ResolutionRequests);
+            Assert.Equal(new Vector2(wantWidth, wantHeight), canvas.ReferenceResolution);
+        }
+    }
+
+    [Fact]
+    public void PauseFreezesTheStatementsAndTheFade()
+    {
+        using var level = new Level(0);
+        var panel = level.Session.MissionPanel!.Transform.Parent!.GameObject;
+        level.Rt.Step(1f / 60f); // grounded on the first frame: the first statement shows
+        Assert.True(panel.ActiveSelf);
+        Assert.StartsWith("Eliminate 3 hostiles", level.Session.MissionPanel.Content);
+        level.Rt.RunSeconds(1f);
+        level.Session.PauseButton();
+        level.Rt.RunSeconds(5f);
+        Assert.True(panel.ActiveSelf); // its hiding is frozen with the game
+        Assert.True(level.Session.Current.EnemyObj!.ActiveSelf);
+        level.Session.PauseButton();
+        level.Rt.RunSeconds(1.1f);
+        Assert.False(panel.ActiveSelf);
+
+        var entry = level.Session.Current;
+        entry.Parashot = entry.GetinCar = entry.GoCity = entry.GetHeli = true;
+        level.Rt.RunSeconds(3f);
+        var fade = level.Session.GetComponent<ReloadCurrentLevelNew>()!;
+        Assert.True(fade.fadeIn);
+        level.Session.PauseButton();
+        float frozen = fade.tempTime;
+        level.Rt.RunSeconds(10f);
+        Assert.Equal(frozen, fade.tempTime);
+        Assert.False(level.Shown(LevelManager.CompletePanel));
+        level.Session.PauseButton();
+        level.Rt.RunSeconds(4f);
+        Assert.True(level.Shown(LevelManager.CompletePanel));
+    }
+
+    [Fact]
+    public void ButtonsSendTheirCodesAndLoadTheirScenes()
+    {
+        using var level = new Level(1);
+        level.Rt.RunSeconds(0.5f);
+        level.Session.RateUsButton();
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.paradrop.game", Assert.Single(level.Rt.App.OpenedUrls));
+
+        level.Session.isShow = false;
+        level.Click("PauseButton");
+        level.Click("PauseRestartButton");
+        Assert.Equal(1f, Time.TimeScale);
+        level.Rt.Step(1f / 60f);
+        Assert.True(LevelManager.m_instance!.isShow);
+        Assert.Equal(2, level.Rt.Scenes.Active.BuildIndex);
+        Assert.Contains("ADShowNative 108", level.Native.Calls);
+
+        level.Rt.Step(1f / 60f);
+        LevelManager.m_instance.NextButton();
+        level.Rt.Step(1f / 60f);
+        Assert.Equal(2, level.Rt.Prefs.GetInt("SelectedLevel"));
+        Assert.Equal(2, LevelManager.m_CurrentLevel);
+
+        level.Native.Calls.Clear();
+        LevelManager.m_instance.HomeButton();
+        level.Rt.Step(1f / 60f);
+        Assert.Equal(1, level.Rt.Scenes.Active.BuildIndex);
+        Assert.Equal(new[] { "ADShowNative 106", "TestADInterstitial " }, level.Native.Calls);
+    }
+
+    [Fact]
+    public void ASelectionPastTheTablePlaysTheLastMissionWithoutANextButton()
+    {
+        using var level = new Level(99);
+        level.Rt.Step(1f / 60f);
+        int last = LevelMissions.All.Length - 1;
+        Assert.Equal(last, LevelManager.m_CurrentLevel);
+        Assert.Contains(level.Rt.Log.Entries, e => e.Text.Contains("mission 99 is not in the level table"));
+        Assert.False(level.Session.NextButtonObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADropMissionPlaysTheMovieThenShowsTheParachuteStatement()
+    {
+        using var level = new Level(1);
+        Assert.NotNull(GameObject.Find("DropMovie"));
+        level.Rt.RunSeconds(0.5f);
+        var player = level.Session.m_Player!;
+        Assert.Equal(LevelMissions.DropHeight, player.Transform.Position.Y, 0);
+        Assert.Equal(5f, player.GetComponent<PlayerController>()!.gravity);
+        Assert.Equal(700f, Camera.Main!.FarClip);
+        level.Rt.RunSeconds(6f);
+        Assert.Null(GameObject.Find("DropMovie"));
+        Assert.StartsWith("Open your parachute", level.Session.MissionPanel!.Content);
+        Assert.True(level.Session.Anim!.ActiveSelf);
+        Assert.Equal("JumpButton", level.Session.Anim.Transform.Parent!.Name);
+        Assert.False(level.Session.m_HeliObj!.ActiveSelf);
+
+        // Jump in the air opens the canopy: the parachute stage closes and the hint goes.
+        level.Rt.Input.TapButton("Jump");
+        level.Rt.Step(1f / 60f);
+        Assert.True(level.Session.Current.Parashot);
+        Assert.False(level.Session.Anim.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBootSceneLoadsTheMenuThenSends102()
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        var native = new RecordingNative();
+        NativeAds.Use(rt, native);
+        GameScenes.RegisterAll(rt);
+        rt.Scenes.LoadNow(GameScenes.Boot);
+        rt.Step(1f / 60f);
+        Assert.Equal(1, rt.Scenes.Active.BuildIndex);
+        Assert.Contains("ADShowNative 102", native.Calls);
+        Assert.Contains(rt.Log.Entries, e => e.Text.Contains("Cell: ADShowNative , parame: 102"));
+    }
+}
