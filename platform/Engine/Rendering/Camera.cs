@@ -110,8 +110,12 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 public enum LightType { Directional, Point, Spot }
 
 /// <summary>A light. Directional lights shine along their forward direction.</summary>
-public sealed class Light : Component
+public sealed class Light : Component, IRenderListed
 {
+    int IRenderListed.RenderListIndex { get; set; } = -1;
+    public override void OnEnable() => RenderLists.Of(GameObject.Runtime).Lights.Add(this);
+    public override void OnDisable() => RenderLists.Of(GameObject.Runtime).Lights.Remove(this);
+
     public LightType Type = LightType.Point;
     public Color Color = Color.White;
     public float Intensity = 1f;

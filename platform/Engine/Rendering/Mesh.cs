@@ -109,11 +109,15 @@ public sealed class Material
 }
 
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IRenderListed
 {
     public Mesh? Mesh;
     public Material? Material;
     public bool CastShadows = true;
+
+    int IRenderListed.RenderListIndex { get; set; } = -1;
+    public override void OnEnable() => RenderLists.Of(GameObject.Runtime).MeshRenderers.Add(this);
+    public override void OnDisable() => RenderLists.Of(GameObject.Runtime).MeshRenderers.Remove(this);
     /// <summary>World bounds of the drawn mesh.</summary>
     public Bounds WorldBounds
     {

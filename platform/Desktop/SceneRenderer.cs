@@ -1,0 +1,480 @@
+using System.Numerics;
+using Paradrop.Engine;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Paradrop.Desktop;
+
+/// <summary>
+/// Draws the world after each frame: every camera in depth order (render-texture cameras first),
+/// each with its viewport, clear flags, culling mask, sky, lights and fog; meshes batched by
+/// material and mesh, transparent ones back to front; billboards, line renderers and particles.
+///
+/// The engine's numbers are left-handed (+Z forward). OpenGL's eye space is right-handed and looks
+/// down -Z, so the view matrix flips Z after the camera inverse: +X stays on the right of the
+/// screen, and because the flip mirrors the winding, the engine's clockwise front faces are culled
+/// as GL's "front" (counter-clockwise) faces are culled for the back.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly GpuResources gpu;
+    RL.Shader lit, sky;
+    RL.Material rlMat;
+    readonly Engine.Mesh quad;
+    int locViewPos, locAmbient, locDirDir, locDirColor, locPointCount, locPointPosRange, locPointColor, locPointSpot;
+    int locEmission, locUnlit, locTwoSided, locFogColor, locFogParams, locTexST;
+    int locSkyViewport, locSkyFwd, locSkyRight, locSkyUp, locSkyTop, locSkyHorizon, locSkyBottom;
+
+    struct DrawItem
+    {
+        public Engine.Mesh Mesh;
+        public Material? Material;
+        public Matrix4x4 World;
+        public float Distance;
+        public int MaterialKey, MeshKey;
+    }
+
+    readonly List<DrawItem> opaque = new(), transparent = new();
+    readonly List<Camera> cameras = new();
+    readonly Vector4[] pointPosRange = new Vector4[Shaders.MaxPointLights];
+    readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
+    readonly Vector4[] pointSpot = new Vector4[Shaders.MaxPointLights];
+    readonly List<(Light light, float dist)> pointCandidates = new();
+    static readonly Material DefaultMaterial = new("Default", new Color(0.8f, 0.8f, 0.8f, 1f));
+    static readonly Material BillboardDefault = new("Billboard") { Unlit = true, Blend = BlendMode.Transparent };
+
+    /// <summary>Collider outlines and other world-space lines, drawn over the scene when set.</summary>
+    public Func<Runtime, IEnumerable<(Vector3 a, Vector3 b, Color c)>>? DebugLines;
+
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    public SceneRenderer(GpuResources gpu)
+    {
+        this.gpu = gpu;
+        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!IsShaderValid(lit) || !IsShaderValid(sky)) Log.Error("renderer: a shader failed to compile; drawing will be wrong");
+        int L(RL.Shader s, string n) => GetShaderLocation(s, n);
+        locViewPos = L(lit, "viewPos"); locAmbient = L(lit, "ambient"); locDirDir = L(lit, "dirLightDir"); locDirColor = L(lit, "dirLightColor");
+        locPointCount = L(lit, "pointCount"); locPointPosRange = L(lit, "pointPosRange"); locPointColor = L(lit, "pointColor"); locPointSpot = L(lit, "pointSpot");
+        locEmission = L(lit, "emission"); locUnlit = L(lit, "unlit"); locTwoSided = L(lit, "twoSided");
+        locFogColor = L(lit, "fogColor"); locFogParams = L(lit, "fogParams"); locTexST = L(lit, "texST");
+        locSkyViewport = L(sky, "viewport"); locSkyFwd = L(sky, "camForward"); locSkyRight = L(sky, "camRight"); locSkyUp = L(sky, "camUp");
+        locSkyTop = L(sky, "skyTop"); locSkyHorizon = L(sky, "skyHorizon"); locSkyBottom = L(sky, "skyBottom");
+        rlMat = LoadMaterialDefault();
+        rlMat.Shader = lit;
+
+        quad = new Engine.Mesh("Billboard quad")
+        {
+            Vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0) },
+            Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            UV = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
+            Indices = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        quad.Apply();
+    }
+
+    public void Dispose()
+    {
+        rlMat.Shader = new RL.Shader(); // the shaders are unloaded below, not by the material
+        UnloadShader(lit);
+        UnloadShader(sky);
+    }
+
+    /// <summary>Draws every camera. The screen framebuffer is bound on entry and on return.</summary>
+    public void Render(Runtime rt, int screenW, int screenH)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        cameras.Clear();
+        foreach (var c in Camera.AllEnabled) if (c.IsActiveAndEnabled) cameras.Add(c);
+        // Stable sort by depth: equal depths keep the order they were enabled in.
+        var ordered = cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.TargetTexture == null ? 1 : 0).ThenBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        bool anyScreen = false;
+        foreach (var cam in ordered)
+        {
+            if (cam.TargetTexture is { } tex)
+            {
+                var target = gpu.Get(tex);
+                BeginTextureMode(target);
+                RenderCamera(rt, cam, tex.Width, tex.Height);
+                EndTextureMode();
+            }
+            else
+            {
+                anyScreen = true;
+                RenderCamera(rt, cam, screenW, screenH);
+            }
+        }
+        if (!anyScreen) ClearBackground(new RL.Color(0, 0, 0, 255));
+    }
+
+    void RenderCamera(Runtime rt, Camera cam, int fbW, int fbH)
+    {
+        var vr = cam.ViewportRect;
+        int px = (int)MathF.Round(Math.Clamp(vr.X, 0f, 1f) * fbW), py = (int)MathF.Round(Math.Clamp(vr.Y, 0f, 1f) * fbH);
+        int pw = (int)MathF.Round(Math.Clamp(vr.X + vr.Width, 0f, 1f) * fbW) - px, ph = (int)MathF.Round(Math.Clamp(vr.Y + vr.Height, 0f, 1f) * fbH) - py;
+        if (pw <= 0 || ph <= 0) return;
+        var settings = RenderSettings.Of(rt.Scenes.Active);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(px, py, pw, ph);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(px, py, pw, ph);
+
+        // Camera pose without scale; view = inverse pose, then Z flipped for GL.
+        var camPos = cam.Transform.Position;
+        var camRot = cam.Transform.Rotation;
+        var pose = Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(camPos);
+        Matrix4x4.Invert(pose, out var worldToCam);
+        var view = worldToCam * Matrix4x4.CreateScale(1f, 1f, -1f);
+        float aspect = (float)pw / ph;
+        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 0.01f, cam.FarClip);
+        Matrix4x4 proj = cam.Orthographic
+            ? RL.Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, near, far)
+            : RL.Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, aspect, near, far);
+
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                ClearBackground(ToRl(settings.SkyHorizon));
+                DrawSky(settings, camRot, cam, px, py, pw, ph, aspect);
+                break;
+            case CameraClearFlags.SolidColor:
+                ClearBackground(ToRl(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                // glClear honours the colour mask: with colour writes off only depth is cleared.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // GL_FRONT: see the class comment
+
+        SetFrameUniforms(rt, settings, cam, camPos, far);
+        Collect(rt, cam, worldToCam, aspect, near, far, camPos, camRot);
+
+        Vector4 w4 = new(1, 1, 1, 1);
+        Rlgl.SetVertexAttributeDefault(3, &w4, (int)RL.ShaderAttributeDataType.Vec4, 4);
+
+        opaque.Sort(static (a, b) => a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey) : a.MeshKey.CompareTo(b.MeshKey));
+        Material? current = null;
+        bool first = true;
+        foreach (var d in opaque)
+        {
+            if (first || !ReferenceEquals(d.Material, current)) { ApplyMaterial(d.Material ?? DefaultMaterial); current = d.Material; first = false; }
+            DrawMeshParts(d.Mesh, d.World);
+        }
+
+        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        if (transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            BlendMode? blend = null;
+            first = true;
+            foreach (var d in transparent)
+            {
+                var m = d.Material ?? DefaultMaterial;
+                if (blend != m.Blend) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(m.Blend == BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha); blend = m.Blend; }
+                if (first || !ReferenceEquals(d.Material, current)) { ApplyMaterial(m); current = d.Material; first = false; }
+                DrawMeshParts(d.Mesh, d.World);
+            }
+            Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        }
+
+        // Immediate-mode geometry through raylib's batch (unlit): lines, particles, debug outlines.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawLines(rt, cam, camPos);
+        DrawParticles(rt, cam, camRot);
+        if (DebugLines != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            try
+            {
+                foreach (var (a, b, c) in DebugLines(rt)) DrawLine3D(a, b, ToRl(c));
+            }
+            catch (Exception e) { Log.Error($"physics debug drawing failed: {e.Message}"); DebugLines = null; }
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        // Back to raylib's 2D defaults.
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        Rlgl.SetMatrixProjection(RL.Raymath.MatrixOrtho(0, fbW, fbH, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    void DrawSky(RenderSettings s, Quaternion camRot, Camera cam, int px, int py, int pw, int ph, float aspect)
+    {
+        float t = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        var right = Vector3.Transform(Vector3.UnitX, camRot) * t * aspect;
+        var up = Vector3.Transform(Vector3.UnitY, camRot) * t;
+        var vp = new Vector4(px, py, pw, ph);
+        SetShaderValue(sky, locSkyViewport, vp, RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(sky, locSkyFwd, fwd, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, locSkyRight, right, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, locSkyUp, up, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, locSkyTop, V3(s.SkyTop), RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, locSkyHorizon, V3(s.Fog ? Color.Lerp(s.SkyHorizon, s.FogColor, 0.6f) : s.SkyHorizon), RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, locSkyBottom, V3(s.SkyBottom), RL.ShaderUniformDataType.Vec3);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(sky);
+        Rlgl.Begin((int)RL.DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex2f(-1, -1); Rlgl.Vertex2f(1, -1); Rlgl.Vertex2f(1, 1); Rlgl.Vertex2f(-1, 1);
+        Rlgl.End();
+        EndShaderMode();
+    }
+
+    void SetFrameUniforms(Runtime rt, RenderSettings s, Camera cam, Vector3 camPos, float far)
+    {
+        SetShaderValue(lit, locViewPos, camPos, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(lit, locAmbient, V3(s.AmbientColor), RL.ShaderUniformDataType.Vec3);
+        // The brightest directional light shines; point and spot lights nearest the camera up to the shader's limit.
+        Light? sun = null;
+        pointCandidates.Clear();
+        var lights = RenderLists.Of(rt).Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
+            if ((cam.CullingMask & (1 << l.GameObject.Layer)) == 0) continue;
+            if (l.Type == LightType.Directional) { if (sun == null || l.Intensity > sun.Intensity) sun = l; }
+            else
+            {
+                float d = Vector3.Distance(l.Transform.Position, camPos) - l.Range;
+                if (d < far) pointCandidates.Add((l, d));
+            }
+        }
+        var dir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : -Vector3.UnitY;
+        var dcol = sun != null ? V3(sun.Color) * sun.Intensity : Vector3.Zero;
+        SetShaderValue(lit, locDirDir, dir, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(lit, locDirColor, dcol, RL.ShaderUniformDataType.Vec3);
+        pointCandidates.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        int n = Math.Min(pointCandidates.Count, Shaders.MaxPointLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = pointCandidates[i].light;
+            pointPosRange[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
+            pointColor[i] = V3(l.Color) * l.Intensity;
+            pointSpot[i] = l.Type == LightType.Spot
+                ? new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad))
+                : Vector4.Zero;
+        }
+        SetShaderValue(lit, locPointCount, n, RL.ShaderUniformDataType.Int);
+        fixed (Vector4* p = pointPosRange) SetShaderValueV(lit, locPointPosRange, p, RL.ShaderUniformDataType.Vec4, Shaders.MaxPointLights);
+        fixed (Vector3* p = pointColor) SetShaderValueV(lit, locPointColor, p, RL.ShaderUniformDataType.Vec3, Shaders.MaxPointLights);
+        fixed (Vector4* p = pointSpot) SetShaderValueV(lit, locPointSpot, p, RL.ShaderUniformDataType.Vec4, Shaders.MaxPointLights);
+
+        // Fog: the scene's linear fog, capped at the far clip; without fog a fade into the
+        // horizon over the last part of the view distance, so the far clip never cuts hard.
+        Vector3 fog;
+        Color fogColor;
+        if (s.Fog)
+        {
+            float end = MathF.Min(s.FogEnd, far);
+            fog = new Vector3(MathF.Min(s.FogStart, end * 0.95f), end, 1f);
+            fogColor = s.FogColor;
+        }
+        else
+        {
+            fog = new Vector3(far * 0.8f, far, 1f);
+            fogColor = s.SkyHorizon;
+        }
+        frameFog = fog;
+        SetShaderValue(lit, locFogColor, V3(fogColor), RL.ShaderUniformDataType.Vec3);
+    }
+
+    Vector3 frameFog;
+
+    void ApplyMaterial(Material m)
+    {
+        rlMat.Maps[0].Color = ToRl(m.Color);
+        rlMat.Maps[0].Texture = gpu.Get(m.Texture);
+        var st = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
+        SetShaderValue(lit, locTexST, st, RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(lit, locEmission, V3(m.Emission), RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(lit, locUnlit, m.Unlit ? 1 : 0, RL.ShaderUniformDataType.Int);
+        SetShaderValue(lit, locTwoSided, m.DoubleSided ? 1 : 0, RL.ShaderUniformDataType.Int);
+        var fog = m.IgnoreFog ? new Vector3(0, 1, 0) : frameFog;
+        SetShaderValue(lit, locFogParams, fog, RL.ShaderUniformDataType.Vec3);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawMeshParts(Engine.Mesh mesh, Matrix4x4 world)
+    {
+        var g = gpu.Get(mesh);
+        if (g == null) return;
+        var m = Matrix4x4.Transpose(world);
+        foreach (var part in g.Parts)
+        {
+            DrawMesh(part, rlMat, m);
+            DrawCalls++;
+            Triangles += part.TriangleCount;
+        }
+    }
+
+    void Collect(Runtime rt, Camera cam, Matrix4x4 worldToCam, float aspect, float near, float far, Vector3 camPos, Quaternion camRot)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        float ty = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad), tx = ty * aspect;
+        float ky = MathF.Sqrt(1 + ty * ty), kx = MathF.Sqrt(1 + tx * tx);
+        bool ortho = cam.Orthographic;
+        float oh = cam.OrthographicSize, ow = cam.OrthographicSize * aspect;
+        bool Visible(Vector3 center, float radius)
+        {
+            var p = Vector3.Transform(center, worldToCam);
+            if (p.Z + radius < near || p.Z - radius > far) return false;
+            if (ortho) return MathF.Abs(p.X) - radius <= ow && MathF.Abs(p.Y) - radius <= oh;
+            if ((MathF.Abs(p.X) - p.Z * tx) / kx > radius) return false;
+            if ((MathF.Abs(p.Y) - p.Z * ty) / ky > radius) return false;
+            return true;
+        }
+
+        var list = RenderLists.Of(rt).MeshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Mesh == null || !r.GameObject.ActiveInHierarchy) continue;
+            if ((cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = r.Mesh.Bounds;
+            var c = Vector3.Transform(b.Center, world);
+            var s = r.Transform.LossyScale;
+            float radius = b.Extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            if (!Visible(c, radius)) continue;
+            Add(r.Mesh, r.Material, world, c, camPos);
+        }
+
+        var bbs = RenderLists.Of(rt).Billboards;
+        for (int i = 0; i < bbs.Count; i++)
+        {
+            var bb = bbs[i];
+            if (!bb.GameObject.ActiveInHierarchy || (cam.CullingMask & (1 << bb.GameObject.Layer)) == 0) continue;
+            var pos = bb.Transform.Position;
+            if (!Visible(pos, MathF.Max(bb.Size.X, bb.Size.Y) * MathF.Max(1f, bb.Transform.LossyScale.Length()))) continue;
+            Add(quad, bb.Material ?? BillboardDefault, bb.FacingMatrix(camPos, camRot), pos, camPos);
+        }
+    }
+
+    void Add(Engine.Mesh mesh, Material? mat, Matrix4x4 world, Vector3 center, Vector3 camPos)
+    {
+        var d = new DrawItem
+        {
+            Mesh = mesh, Material = mat, World = world,
+            Distance = Vector3.DistanceSquared(center, camPos),
+            MaterialKey = mat == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mat),
+            MeshKey = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh),
+        };
+        if (mat != null && mat.Transparent) transparent.Add(d); else opaque.Add(d);
+    }
+
+    void DrawLines(Runtime rt, Camera cam, Vector3 camPos)
+    {
+        var lines = RenderLists.Of(rt).LineRenderers;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var lr = lines[i];
+            int n = lr.PositionCount;
+            if (n < 2 || !lr.GameObject.ActiveInHierarchy || (cam.CullingMask & (1 << lr.GameObject.Layer)) == 0) continue;
+            var m = lr.Material;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(m?.Blend == BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            var tex = m?.Texture != null ? gpu.Get(m.Texture) : gpu.White;
+            var tint = m?.Color ?? Color.White;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin((int)RL.DrawMode.Quads);
+            for (int k = 0; k < n - 1; k++)
+            {
+                var a = lr.WorldPosition(k);
+                var b = lr.WorldPosition(k + 1);
+                float ta = (float)k / (n - 1), tb = (float)(k + 1) / (n - 1);
+                float wa = Mathf.Lerp(lr.StartWidth, lr.EndWidth, ta) * 0.5f, wb = Mathf.Lerp(lr.StartWidth, lr.EndWidth, tb) * 0.5f;
+                var ca = Color.Lerp(lr.StartColor, lr.EndColor, ta) * tint;
+                var cb = Color.Lerp(lr.StartColor, lr.EndColor, tb) * tint;
+                // Widen across the segment, facing the camera.
+                var seg = b - a;
+                var side = Vector3.Cross(seg, camPos - (a + b) * 0.5f);
+                if (side.LengthSquared() < 1e-12f) continue;
+                side = Vector3.Normalize(side);
+                Vtx(a - side * wa, ca, 0, ta); Vtx(a + side * wa, ca, 1, ta);
+                Vtx(b + side * wb, cb, 1, tb); Vtx(b - side * wb, cb, 0, tb);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+    }
+
+    static void Vtx(Vector3 p, Color c, float u, float v)
+    {
+        var k = c.ToColor32();
+        Rlgl.Color4ub(k.r, k.g, k.b, k.a);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void DrawParticles(Runtime rt, Camera cam, Quaternion camRot)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var systems = RenderLists.Of(rt).ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.ParticleCount == 0 || !ps.GameObject.ActiveInHierarchy || (cam.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
+            var m = ps.Material;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(m?.Blend == BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            var tex = m?.Texture != null ? gpu.Get(m.Texture) : gpu.Dot;
+            var tint = m?.Color ?? Color.White;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin((int)RL.DrawMode.Quads);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var pos = ps.WorldPositionOf(p);
+                float h = ps.SizeOf(p) * 0.5f;
+                var c = ps.ColorOf(p) * tint;
+                var r = right * h;
+                var u = up * h;
+                Vtx(pos - r - u, c, 0, 0); Vtx(pos + r - u, c, 1, 0);
+                Vtx(pos + r + u, c, 1, 1); Vtx(pos - r + u, c, 0, 1);
+                // The batch holds a limited number of vertices; flush in time.
+                if (Rlgl.CheckRenderBatchLimit(8)) { Rlgl.End(); Rlgl.SetTexture(tex.Id); Rlgl.Begin((int)RL.DrawMode.Quads); }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+    }
+
+    public static RL.Color ToRl(Color c)
+    {
+        var k = c.ToColor32();
+        return new RL.Color(k.r, k.g, k.b, k.a);
+    }
+
+    static Vector3 V3(Color c) => new(c.r, c.g, c.b);
+}

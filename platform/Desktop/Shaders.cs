@@ -1,0 +1,117 @@
+namespace Paradrop.Desktop;
+
+/// <summary>The GLSL 330 programs: lit surfaces (directional + ambient + point lights + fog) and the sky.</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragUV = vertexTexCoord * texST.xy + texST.zw;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 dirLightDir;
+        uniform vec3 dirLightColor;
+        uniform int pointCount;
+        uniform vec4 pointPosRange[8];
+        uniform vec3 pointColor[8];
+        uniform vec4 pointSpot[8];
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int twoSided;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 col;
+            if (unlit == 1) {
+                col = base.rgb;
+            } else {
+                vec3 n = normalize(fragNormal);
+                vec3 toEye = viewPos - fragPos;
+                if (twoSided == 1 && dot(n, toEye) < 0.0) n = -n;
+                vec3 light = ambient + dirLightColor * max(dot(n, -dirLightDir), 0.0);
+                for (int i = 0; i < 8; i++) {
+                    if (i >= pointCount) break;
+                    vec3 d = pointPosRange[i].xyz - fragPos;
+                    float dist = length(d);
+                    float range = pointPosRange[i].w;
+                    if (dist >= range) continue;
+                    vec3 l = d / max(dist, 0.0001);
+                    float att = 1.0 - dist / range;
+                    att *= att;
+                    if (pointSpot[i].w > 0.0) {
+                        float c = dot(-l, pointSpot[i].xyz);
+                        att *= smoothstep(pointSpot[i].w, mix(pointSpot[i].w, 1.0, 0.2), c);
+                    }
+                    light += pointColor[i] * att * max(dot(n, l), 0.0);
+                }
+                col = base.rgb * light;
+            }
+            col += emission;
+            if (fogParams.z > 0.5) {
+                float dist = length(viewPos - fragPos);
+                float f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                col = mix(fogColor, col, f);
+            }
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform vec4 viewport;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        out vec4 finalColor;
+        void main() {
+            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
+            float y = dir.y;
+            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(y, 0.6)) : mix(skyHorizon, skyBottom, pow(-y, 0.4));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}
