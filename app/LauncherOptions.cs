@@ -34,6 +34,16 @@ public sealed class LauncherOptions
     /// <summary>Settings of the desktop native ad side (--channel ...), in command-line order.</summary>
     public readonly List<(string option, string value)> NativeAds = new();
 
+    /// <summary>Window: save frame --frames N (default 30) as a PNG here, then exit.</summary>
+    public string? ScreenshotFile;
+    /// <summary>Window: start full screen (true), windowed (false), or the default windowed (null).</summary>
+    public bool? FullScreen;
+    /// <summary>Window: draw collider outlines over the scene.</summary>
+    public bool PhysicsDebug;
+
+    public const int DefaultScreenshotFrame = 30;
+    public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
+
     public float FrameTimeOrDefault => FrameTime ?? DefaultFrameTime;
 
     public sealed record Option(string Name, string? Value, string Help, Action<LauncherOptions, string> Apply);
@@ -51,6 +61,10 @@ public sealed class LauncherOptions
         new("--input", "FILE", "scripted input, one event a line (see the README)", (o, v) => o.InputFile = NonEmpty("--input", v)),
         new("--snapshot", "FILE", "write JSON snapshots of the game to FILE (with --at)", (o, v) => o.SnapshotFile = NonEmpty("--snapshot", v)),
         new("--at", "N[,M...]", "frames after which the snapshots are taken", (o, v) => SetFrames(o, v)),
+        new("--screenshot", "FILE", "save frame N of --frames N (default 30) as a PNG and exit (needs a window)", (o, v) => o.ScreenshotFile = NonEmpty("--screenshot", v)),
+        new("--windowed", null, "open in a window (the default)", (o, _) => o.FullScreen = false),
+        new("--fullscreen", null, "open full screen (F11 or Alt+Enter toggles)", (o, _) => o.FullScreen = true),
+        new("--physics-debug", null, "draw collider outlines over the scene", (o, _) => o.PhysicsDebug = true),
         new("--channel", "NAME", "distribution channel the desktop ad side reports (default test)", (o, v) => NativeAd(o, "--channel", v)),
         new("--channel-mail", "ADDRESS", "support address the desktop ad side reports", (o, v) => NativeAd(o, "--channel-mail", v)),
         new("--channel-off", "SWITCH[,...]", "turn channel switches off: moreGames, ysclBtn, showMail, showAdIcon", (o, v) => NativeAd(o, "--channel-off", v)),
@@ -85,6 +99,8 @@ public sealed class LauncherOptions
 
     void Check()
     {
+        if (ScreenshotFile != null && Headless)
+            throw new LauncherOptionsException("--screenshot needs a window: leave out --headless");
         if (SnapshotFile != null && SnapshotFrames.Count == 0)
             throw new LauncherOptionsException("--snapshot needs --at N[,M...] to say after which frames");
         if (SnapshotFile == null && SnapshotFrames.Count > 0)

@@ -6,7 +6,23 @@ namespace Paradrop.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        DesktopBackendFactory ??= CreateDesktop;
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    /// <summary>The exit code when a window was asked for but no display can be opened.</summary>
+    public const int NoDisplayExitCode = Paradrop.Desktop.DisplayCheck.NoDisplayExitCode;
+
+    static IPlatformBackend? CreateDesktop(LauncherOptions o, Runtime rt) =>
+        Paradrop.Desktop.DesktopBackend.TryCreate(new Paradrop.Desktop.DesktopOptions
+        {
+            FullScreen = o.FullScreen ?? false,
+            ScreenshotPath = o.ScreenshotFile,
+            ScreenshotFrame = o.ScreenshotFrame,
+            PhysicsDebug = o.PhysicsDebug,
+        }, rt);
 
     /// <summary>
     /// Makes the desktop backend (the window, drawing, device input, sound) for a run without
@@ -25,6 +41,13 @@ public static class Program
         {
             stdout.Write(LauncherOptions.Usage);
             return 0;
+        }
+
+        // A window was asked for: without a display raylib would crash inside its window call.
+        if (!options.Headless && DesktopBackendFactory != null && !Paradrop.Desktop.DisplayCheck.DisplayAvailable())
+        {
+            stderr.WriteLine(Paradrop.Desktop.DisplayCheck.NoDisplayMessage);
+            return NoDisplayExitCode;
         }
 
         ScriptedInput? script = null;
@@ -47,6 +70,8 @@ public static class Program
         foreach (var (name, value) in options.NativeAds) ads.TryApplyOption(name, value, out _);
         NativeAds.Use(runtime, ads);
         GameScenes.RegisterAll(runtime);
+        // Scripted "click NAME" presses the UI element of that name, windowed or headless.
+        runtime.UiClickHandler ??= name => runtime.Service<UISystem>().ClickByName(runtime, name);
         if (!runtime.Scenes.HasScene(options.Scene))
             return BadOptions(stderr, $"--scene {options.Scene}: there is no scene with that build index (0 boot, 1 menu, 2 level)");
 

@@ -12,5 +12,6 @@ public static class GameScenes
         rt.Scenes.Register(Boot, "Boot", BootScene.Build);
         rt.Scenes.Register(Menu, "Menu", MenuPlaceholderScene.Build);
         rt.Scenes.Register(Level, "Level", LevelScene.Build);
+        rt.Scenes.Register(RenderTestScene.BuildIndex, RenderTestScene.Name, RenderTestScene.Build);
     }
 }

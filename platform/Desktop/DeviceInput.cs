@@ -13,6 +13,7 @@ internal sealed class DeviceInput
     readonly System.Text.StringBuilder typed = new();
     bool cursorCaptured;
     bool firstFrame = true;
+    bool mouseOnUI;
 
     /// <summary>Raylib key to the engine's key code, for every key raylib knows.</summary>
     static readonly (RL.KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
@@ -78,6 +79,11 @@ internal sealed class DeviceInput
             frame.LeftTrigger = (GetGamepadAxisMovement(0, RL.GamepadAxis.LeftTrigger) + 1f) * 0.5f;
             frame.RightTrigger = (GetGamepadAxisMovement(0, RL.GamepadAxis.RightTrigger) + 1f) * 0.5f;
         }
+        // A press that starts on a widget works the widget, not the gun.
+        var ui = rt.Service<UISystem>();
+        if (IsMouseButtonPressed(RL.MouseButton.Left) || IsMouseButtonPressed(RL.MouseButton.Right)) mouseOnUI = ui.PointerOverUI;
+        else if (!IsMouseButtonDown(RL.MouseButton.Left) && !IsMouseButtonDown(RL.MouseButton.Right)) mouseOnUI = false;
+        frame.MouseOnUI = mouseOnUI;
         // The first frame's delta is the jump from nowhere to the cursor's first position.
         frame.MouseDelta = firstFrame ? Vector2.Zero : GetMouseDelta();
         frame.Scroll = GetMouseWheelMove();
@@ -88,7 +94,8 @@ internal sealed class DeviceInput
         var mp = GetMousePosition();
         input.MousePositionTopLeft = mp;
         input.MousePosition = new Vector2(mp.X, GetScreenHeight() - mp.Y);
-        input.MouseDelta = frame.MouseDelta;
+        // The input state's delta has Y up, like its bottom-left mouse position.
+        input.MouseDelta = new Vector2(frame.MouseDelta.X, -frame.MouseDelta.Y);
         input.ScrollDelta = frame.Scroll;
 
         typed.Clear();

@@ -45,7 +45,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly Material BillboardDefault = new("Billboard") { Unlit = true, Blend = BlendMode.Transparent };
 
     /// <summary>Collider outlines and other world-space lines, drawn over the scene when set.</summary>
-    public Func<Runtime, IEnumerable<(Vector3 a, Vector3 b, Color c)>>? DebugLines;
+    public bool DebugLines;
+    IReadOnlyList<DebugLine>? debugLines;
 
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
@@ -92,6 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var c in Camera.AllEnabled) if (c.IsActiveAndEnabled) cameras.Add(c);
         // Stable sort by depth: equal depths keep the order they were enabled in.
         var ordered = cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.TargetTexture == null ? 1 : 0).ThenBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        debugLines = DebugLines ? DebugDraw.Of(rt).Gather() : null;
         bool anyScreen = false;
         foreach (var cam in ordered)
         {
@@ -196,15 +198,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawLines(rt, cam, camPos);
         DrawParticles(rt, cam, camRot);
-        if (DebugLines != null)
+        if (debugLines != null && debugLines.Count > 0 && cam.TargetTexture == null)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
             try
             {
-                foreach (var (a, b, c) in DebugLines(rt)) DrawLine3D(a, b, ToRl(c));
+                foreach (var l in debugLines) DrawLine3D(l.From, l.To, ToRl(l.Color));
             }
-            catch (Exception e) { Log.Error($"physics debug drawing failed: {e.Message}"); DebugLines = null; }
+            catch (Exception e) { Log.Error($"debug drawing failed: {e.Message}"); DebugLines = false; }
         }
         Rlgl.DrawRenderBatchActive();
 
@@ -257,7 +259,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var l = lights[i];
             if (!l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
-            if ((cam.CullingMask & (1 << l.GameObject.Layer)) == 0) continue;
             if (l.Type == LightType.Directional) { if (sun == null || l.Intensity > sun.Intensity) sun = l; }
             else
             {

@@ -25,6 +25,8 @@ public sealed class DeviceFrame
     public float Scroll;
     /// <summary>Gamepad sticks -1..1 (+X right, +Y down as the pad reports) and triggers 0..1.</summary>
     public float LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger;
+    /// <summary>The mouse is working a UI widget: its buttons do not fire the game's buttons.</summary>
+    public bool MouseOnUI;
 
     public void Clear()
     {
@@ -32,6 +34,7 @@ public sealed class DeviceFrame
         MouseDelta = Vector2.Zero;
         Scroll = 0;
         LeftX = LeftY = RightX = RightY = LeftTrigger = RightTrigger = 0;
+        MouseOnUI = false;
     }
 }
 
@@ -100,15 +103,25 @@ public static class InputMap
     internal static bool AnyKey(DeviceFrame d, KeyCode[] keys) => Any(d, keys);
 }
 
-/// <summary>Applies <see cref="InputMap.Bindings"/> frame after frame without allocating.</summary>
+/// <summary>
+/// Applies <see cref="InputMap.Bindings"/> frame after frame without allocating. It writes only
+/// what the devices changed, so scripted input and on-screen controls that set the same keys,
+/// buttons and axes keep their values while the devices are idle.
+/// </summary>
 public sealed class InputMapper
 {
-    readonly Dictionary<string, float> axisSum = new();
-    readonly HashSet<string> held = new();
+    readonly bool[] prevKeys = new bool[512];
+    readonly Dictionary<string, float> axisSum = new(), prevAxis = new();
+    readonly HashSet<string> held = new(), prevHeld = new();
 
     public void Apply(InputState s, DeviceFrame d, IReadOnlyCollection<string>? extraHeldButtons = null)
     {
-        for (int k = 1; k < d.Keys.Length; k++) s.SetKey(k, d.Keys[k]);
+        for (int k = 1; k < d.Keys.Length && k < prevKeys.Length; k++)
+        {
+            if (d.Keys[k] == prevKeys[k]) continue;
+            s.SetKey(k, d.Keys[k]);
+            prevKeys[k] = d.Keys[k];
+        }
         axisSum.Clear();
         held.Clear();
         foreach (var b in InputMap.Bindings)
@@ -123,19 +136,30 @@ public sealed class InputMapper
             }
             else
             {
-                bool on = InputMap.AnyKey(d, b.Positive) || (b.Control != DeviceControl.None && InputMap.ReadControl(d, b.Control) * b.Scale >= InputMap.TriggerThreshold);
+                bool key = d.MouseOnUI ? AnyKeyButMouse(d, b.Positive) : InputMap.AnyKey(d, b.Positive);
+                bool on = key || (b.Control != DeviceControl.None && InputMap.ReadControl(d, b.Control) * b.Scale >= InputMap.TriggerThreshold);
                 if (on) held.Add(b.Name);
             }
         }
-        foreach (var (name, v) in axisSum)
+        if (extraHeldButtons != null) foreach (var name in extraHeldButtons) held.Add(name);
+        foreach (var (name, raw) in axisSum)
         {
             // Key and stick axes stay within -1..1; the look axes are unbounded deltas.
-            bool bounded = name is "Horizontal" or "Vertical";
-            s.SetAxis(name, bounded ? Math.Clamp(v, -1f, 1f) : v);
+            float v = name is "Horizontal" or "Vertical" ? Math.Clamp(raw, -1f, 1f) : raw;
+            float before = prevAxis.TryGetValue(name, out var p) ? p : 0f;
+            if (v != 0f || before != 0f) s.SetAxis(name, v);
+            prevAxis[name] = v;
         }
-        foreach (var b in InputMap.Bindings)
-            if (!b.IsAxis) s.SetButton(b.Name, held.Contains(b.Name) || (extraHeldButtons?.Contains(b.Name) ?? false));
-        if (extraHeldButtons != null)
-            foreach (var name in extraHeldButtons) s.SetButton(name, true);
+        foreach (var name in held) if (!prevHeld.Contains(name)) s.SetButton(name, true);
+        foreach (var name in prevHeld) if (!held.Contains(name)) s.SetButton(name, false);
+        prevHeld.Clear();
+        foreach (var name in held) prevHeld.Add(name);
+    }
+
+    static bool AnyKeyButMouse(DeviceFrame d, KeyCode[] keys)
+    {
+        foreach (var k in keys)
+            if (k is not (>= KeyCode.Mouse0 and <= KeyCode.Mouse4) && (int)k < d.Keys.Length && d.Keys[(int)k]) return true;
+        return false;
     }
 }

@@ -1,0 +1,287 @@
+using System.Numerics;
+using Paradrop.Engine;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Paradrop.Desktop;
+
+/// <summary>
+/// The game's font (a subset of Noto Sans CJK SC with exactly the glyphs the game shows), loaded
+/// at three atlas sizes, and text drawing with the rich-text subset: colour, size, bold (drawn
+/// twice, a pixel apart), italic (a slanted quad), line breaks, word wrap and alignment.
+/// A character the font lacks is drawn as '?' and logged once.
+/// </summary>
+internal sealed unsafe class TextRenderer : IDisposable
+{
+    public const string FontFile = "ui-font.otf";
+    public const string CodepointFile = "ui-font.codepoints";
+
+    readonly (RL.Font font, int basePx)[] atlases;
+    readonly HashSet<int> available = new();
+    readonly HashSet<int> reported = new();
+    readonly bool loaded;
+    /// <summary>Pixels per em at each atlas's base size (stb sizes fonts by ascent minus descent).</summary>
+    readonly float emPerBase;
+    /// <summary>Distance from the drawing position to the baseline, in ems.</summary>
+    readonly float ascentEm;
+
+    public bool Loaded => loaded;
+    public int GlyphCount => loaded ? atlases[0].font.GlyphCount : 0;
+
+    public TextRenderer(string? assetsDirectory)
+    {
+        var dir = FindAssets(assetsDirectory);
+        int[] codepoints = Array.Empty<int>();
+        string? fontPath = dir == null ? null : Path.Combine(dir, FontFile);
+        if (dir != null && File.Exists(Path.Combine(dir, CodepointFile)))
+        {
+            var list = new List<int>();
+            foreach (var line in File.ReadAllLines(Path.Combine(dir, CodepointFile)))
+                if (int.TryParse(line.Trim(), System.Globalization.NumberStyles.HexNumber, null, out int cp) && cp > 0) list.Add(cp);
+            codepoints = list.ToArray();
+        }
+        if (fontPath != null && File.Exists(fontPath) && codepoints.Length > 0)
+        {
+            atlases = new[] { Load(fontPath, 24, codepoints), Load(fontPath, 48, codepoints), Load(fontPath, 96, codepoints) };
+            loaded = atlases.All(a => a.font.GlyphCount > 1);
+        }
+        else atlases = Array.Empty<(RL.Font, int)>();
+
+        if (!loaded)
+        {
+            Log.Error($"font {FontFile} could not be loaded from {(dir ?? "(no assets folder found)")}; text falls back to raylib's ASCII font");
+            foreach (var a in atlases) if (a.font.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(a.font);
+            atlases = new[] { (GetFontDefault(), 10) };
+            for (int c = 32; c < 127; c++) available.Add(c);
+            emPerBase = 10f;
+            ascentEm = 0.1f;
+            return;
+        }
+        foreach (var cp in codepoints) available.Add(cp);
+        // An ideograph is one em wide: measure the em at the base size from one.
+        var f = atlases[1].font;
+        int probe = available.Contains(0x5238) ? 0x5238 : available.Contains(0x91D1) ? 0x91D1 : 'M';
+        int gi = GetGlyphIndex(f, probe);
+        float adv = f.Glyphs[gi].AdvanceX;
+        emPerBase = adv > 0 ? adv / atlases[1].basePx : 0.69f;
+        // Noto Sans CJK: hhea ascent 1.16 em; stb maps ascent - descent (1.448 em) to the base size.
+        ascentEm = 1.16f;
+    }
+
+    static (RL.Font, int) Load(string path, int px, int[] codepoints)
+    {
+        var font = LoadFontEx(path, px, codepoints, codepoints.Length);
+        SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+        return (font, px);
+    }
+
+    static string? FindAssets(string? explicitDir)
+    {
+        if (explicitDir != null) return Directory.Exists(explicitDir) ? explicitDir : null;
+        var candidates = new List<string> { Path.Combine(AppContext.BaseDirectory, "assets") };
+        // Running from a source tree: walk up to game/assets.
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            candidates.Add(Path.Combine(d.FullName, "game", "assets"));
+        return candidates.FirstOrDefault(c => File.Exists(Path.Combine(c, FontFile)));
+    }
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        foreach (var a in atlases) UnloadFont(a.font);
+    }
+
+    // ---- layout ----
+    struct Glyph
+    {
+        public int Codepoint;
+        public float Em;        // size in pixels per em
+        public Color Color;
+        public bool Bold, Italic;
+        public float Advance;
+        public float X;          // position within the line
+    }
+
+    struct Line { public int Start, End; public float Width, MaxEm; }
+
+    readonly List<Glyph> glyphs = new();
+    readonly List<Line> lines = new();
+
+    (RL.Font font, float scale) Atlas(float em)
+    {
+        // The smallest atlas at least as large as the drawn size, else the largest.
+        float px = em / emPerBase;
+        foreach (var a in atlases) if (a.basePx >= px * 0.95f) return (a.font, px / a.basePx);
+        var l = atlases[^1];
+        return (l.font, px / l.basePx);
+    }
+
+    int Resolve(int cp)
+    {
+        if (cp == '\n' || cp == '\t') return cp;
+        if (available.Contains(cp)) return cp;
+        if (reported.Add(cp))
+            Log.Warning($"font has no glyph for U+{cp:X4} '{char.ConvertFromUtf32(cp)}'; drawn as '?'");
+        return '?';
+    }
+
+    float AdvanceOf(int cp, float em)
+    {
+        if (cp == '\t') return AdvanceOf(' ', em) * 4;
+        var (font, scale) = Atlas(em);
+        int gi = GetGlyphIndex(font, cp);
+        var g = font.Glyphs[gi];
+        return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width) * scale;
+    }
+
+    static bool BreaksAnywhere(int cp) => cp >= 0x2E80;
+
+    /// <summary>Lays out runs in a box of the given width (pixels); sizes are already in pixels.</summary>
+    void Layout(List<RichRun> runs, float maxWidth, bool wrap)
+    {
+        glyphs.Clear();
+        lines.Clear();
+        foreach (var r in runs)
+        {
+            var s = r.Text;
+            for (int i = 0; i < s.Length; i++)
+            {
+                int cp = s[i];
+                if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+                if (cp == '\r') continue;
+                cp = Resolve(cp);
+                glyphs.Add(new Glyph { Codepoint = cp, Em = r.Size, Color = r.Color, Bold = r.Bold, Italic = r.Italic, Advance = cp == '\n' ? 0 : AdvanceOf(cp, r.Size) });
+            }
+        }
+        int start = 0;
+        float x = 0;
+        int lastBreak = -1; // index after which the line may break
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.Codepoint == '\n')
+            {
+                EndLine(start, i);
+                start = i + 1; x = 0; lastBreak = -1;
+                continue;
+            }
+            if (wrap && maxWidth > 0 && x + g.Advance > maxWidth && i > start)
+            {
+                int cut = lastBreak >= start ? lastBreak + 1 : i;
+                EndLine(start, cut);
+                start = cut;
+                // Spaces at the start of a wrapped line vanish.
+                while (start < glyphs.Count && glyphs[start].Codepoint == ' ') start++;
+                x = 0;
+                for (int k = start; k < i; k++) x += glyphs[k].Advance;
+                lastBreak = -1;
+                if (start > i) { i = start - 1; continue; }
+            }
+            g.X = x;
+            glyphs[i] = g;
+            x += g.Advance;
+            if (g.Codepoint == ' ' || BreaksAnywhere(g.Codepoint)) lastBreak = i;
+            else if (i + 1 < glyphs.Count && BreaksAnywhere(glyphs[i + 1].Codepoint)) lastBreak = i;
+        }
+        EndLine(start, glyphs.Count);
+
+        // Recompute x positions per line (wrapping may have shifted starts).
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var ln = lines[l];
+            float px = 0, maxEm = 0;
+            for (int i = ln.Start; i < ln.End; i++)
+            {
+                var g = glyphs[i];
+                g.X = px;
+                glyphs[i] = g;
+                px += g.Advance;
+                maxEm = MathF.Max(maxEm, g.Em);
+            }
+            // Trailing spaces do not count for alignment.
+            float w = px;
+            for (int i = ln.End - 1; i >= ln.Start && glyphs[i].Codepoint == ' '; i--) w -= glyphs[i].Advance;
+            ln.Width = w;
+            ln.MaxEm = maxEm;
+            lines[l] = ln;
+        }
+    }
+
+    void EndLine(int start, int end) => lines.Add(new Line { Start = start, End = end });
+
+    float LineHeight(in Line ln, float fallbackEm, float spacing) => (ln.MaxEm > 0 ? ln.MaxEm : fallbackEm) * 1.2f * spacing;
+
+    /// <summary>Size of the laid-out text in pixels.</summary>
+    public Vector2 Measure(string text, float sizePx, bool rich = true, float maxWidth = 0)
+    {
+        Layout(RichText.Parse(text, Color.White, sizePx, false, false, rich), maxWidth, maxWidth > 0);
+        float w = 0, h = 0;
+        foreach (var ln in lines) { w = MathF.Max(w, ln.Width); h += LineHeight(ln, sizePx, 1f); }
+        return new Vector2(w, h);
+    }
+
+    /// <summary>Draws text into a top-left pixel rectangle. Sizes are in canvas units times <paramref name="scale"/>.</summary>
+    public void Draw(string text, Rect box, float size, Color color, TextAnchor align, bool bold = false, bool italic = false,
+        bool rich = true, bool wrap = true, float lineSpacing = 1f, float scale = 1f, bool shadow = false)
+    {
+        if (string.IsNullOrEmpty(text) || color.a <= 0f) return;
+        var runs = RichText.Parse(text, color, size, bold, italic, rich);
+        if (scale != 1f) for (int i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Size = runs[i].Size * scale };
+        float basePx = size * scale;
+        Layout(runs, box.Width, wrap);
+        float total = 0;
+        foreach (var ln in lines) total += LineHeight(ln, basePx, lineSpacing);
+        int col = (int)align % 3, row = (int)align / 3;
+        float y = row switch { 0 => box.Y, 1 => box.Y + (box.Height - total) * 0.5f, _ => box.Y + box.Height - total };
+        if (shadow) DrawLines(box, y, col, basePx, lineSpacing, new Vector2(MathF.Max(1f, basePx / 16f), MathF.Max(1f, basePx / 16f)), true);
+        DrawLines(box, y, col, basePx, lineSpacing, Vector2.Zero, false);
+    }
+
+    void DrawLines(Rect box, float y, int col, float basePx, float spacing, Vector2 offset, bool shadow)
+    {
+        foreach (var ln in lines)
+        {
+            float lh = LineHeight(ln, basePx, spacing);
+            float x = col switch { 0 => box.X, 1 => box.X + (box.Width - ln.Width) * 0.5f, _ => box.X + box.Width - ln.Width };
+            float em = ln.MaxEm > 0 ? ln.MaxEm : basePx;
+            // Baseline a little below one em from the line's top, shared by every size on the line.
+            float baseline = y + (lh - em * 1.2f) * 0.5f + em * 0.98f;
+            for (int i = ln.Start; i < ln.End; i++)
+            {
+                var g = glyphs[i];
+                if (g.Codepoint == ' ' || g.Codepoint == '\t') continue;
+                var c = shadow ? new Color(0, 0, 0, g.Color.a * 0.6f) : g.Color;
+                float gx = MathF.Round(x + g.X + offset.X), gy = baseline - g.Em * ascentEm + offset.Y;
+                DrawGlyph(g.Codepoint, gx, gy, g.Em, c, g.Italic);
+                if (g.Bold) DrawGlyph(g.Codepoint, gx + MathF.Max(1f, g.Em / 24f), gy, g.Em, c, g.Italic);
+            }
+            y += lh;
+        }
+    }
+
+    void DrawGlyph(int cp, float x, float y, float em, Color color, bool italic)
+    {
+        var (font, scale) = Atlas(em);
+        int gi = GetGlyphIndex(font, cp);
+        var rec = font.Recs[gi];
+        var info = font.Glyphs[gi];
+        float pad = font.GlyphPadding;
+        float dx = x + (info.OffsetX - pad) * scale, dy = y + (info.OffsetY - pad) * scale;
+        float dw = (rec.Width + 2 * pad) * scale, dh = (rec.Height + 2 * pad) * scale;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        float slant = italic ? dh * 0.2f : 0f;
+        var k = color.ToColor32();
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin((int)RL.DrawMode.Quads);
+        Rlgl.Color4ub(k.r, k.g, k.b, k.a);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(dx + slant, dy);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(dx, dy + dh);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(dx + dw, dy + dh);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(dx + dw + slant, dy);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+}
