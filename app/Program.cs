@@ -70,8 +70,7 @@ public static class Program
         foreach (var (name, value) in options.NativeAds) ads.TryApplyOption(name, value, out _);
         NativeAds.Use(runtime, ads);
         GameScenes.RegisterAll(runtime);
-        // Scripted "click NAME" presses the UI element of that name, windowed or headless.
-        runtime.UiClickHandler ??= name => runtime.Service<UISystem>().ClickByName(runtime, name);
+        HandleScriptedClicks(runtime);
         if (!runtime.Scenes.HasScene(options.Scene))
             return BadOptions(stderr, $"--scene {options.Scene}: there is no scene with that build index (0 boot, 1 menu, 2 level)");
 
@@ -91,6 +90,10 @@ public static class Program
             (backend as IDisposable)?.Dispose();
         }
     }
+
+    /// <summary>Scripted "click NAME" presses the UI element of that name, windowed or headless.</summary>
+    public static void HandleScriptedClicks(Runtime runtime) =>
+        runtime.UiClickHandler ??= name => runtime.Service<UISystem>().ClickByName(runtime, name);
 
     static IPlatformBackend CreateBackend(LauncherOptions options, Runtime runtime, out bool paced)
     {

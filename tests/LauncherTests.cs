@@ -30,7 +30,7 @@ public class LauncherTests : IDisposable
     [InlineData("--pref Sound=loud", "is neither an int nor a float")]
     [InlineData("--pref Sound=1.x", "'1.x' is not a float")]
     [InlineData("--scene -1", "must be 0 or more")]
-    [InlineData("--scene 9 --headless --frames 1", "--scene 9: there is no scene")]
+    [InlineData("--scene 42 --headless --frames 1", "--scene 42: there is no scene")]
     [InlineData("--snapshot s.json", "--snapshot needs --at")]
     [InlineData("--at 3", "--at needs --snapshot")]
     [InlineData("--snapshot s.json --at 3,x", "'x' is not a frame number")]

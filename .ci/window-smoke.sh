@@ -1,0 +1,47 @@
+#!/usr/bin/env bash
+# Windowed smoke test: opens the real window on a virtual screen, renders the RenderTest scene
+# (scene 9) and checks the saved frame: not blank, ink in the rich-text region, the blue button.
+# Exit 0 on success, 1 on failure; prints "windowed smoke test: skipped (...)" without Xvfb.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+out="${1:-$(mktemp -d)}"
+mkdir -p "$out"
+png="$out/rendertest.png"
+# Without a display the window is refused with a clear message and exit code 3, never a crash.
+msg=$(env -u DISPLAY -u WAYLAND_DISPLAY dotnet run --no-build --project app -- --frames 1 --prefs-dir "$out/prefs" 2>&1 >/dev/null)
+code=$?
+if [ $code -ne 3 ] || [ "$msg" != "no display found: run with --headless, or start a virtual screen (xvfb-run)" ]; then
+    echo "windowed smoke test: without a display the app exited $code with: $msg" >&2
+    exit 1
+fi
+echo "no display: exit 3 with the message"
+if ! command -v xvfb-run >/dev/null 2>&1 || ! command -v convert >/dev/null 2>&1; then
+    echo "windowed smoke test: skipped (xvfb-run or imagemagick missing)"
+    exit 0
+fi
+rm -f "$png"
+xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet run --no-build --project app -- --scene 9 --frames 30 --screenshot "$png" --prefs-dir "$out/prefs" \
+    > "$out/window.log" 2>&1
+code=$?
+if [ $code -ne 0 ] || [ ! -s "$png" ]; then
+    echo "windowed smoke test: the app exited $code without a screenshot:" >&2
+    grep -v '^ALSA' "$out/window.log" | tail -20 >&2
+    exit 1
+fi
+fail=0
+size=$(identify -format '%wx%h' "$png")
+[ "$size" = "1280x720" ] || { echo "windowed smoke test: screenshot is $size, not 1280x720" >&2; fail=1; }
+# Not blank: the frame has structure.
+sd=$(convert "$png" -colorspace Gray -format '%[fx:standard_deviation]' info:)
+awk -v s="$sd" 'BEGIN { exit !(s > 0.05) }' || { echo "windowed smoke test: the frame is blank (deviation $sd)" >&2; fail=1; }
+# Ink in the rich-text region (yellow and white letters over the blue sky: red channel high).
+ink=$(convert "$png" -crop 560x130+40+40 +repage -fx 'r>0.8?1:0' -format '%[fx:mean]' info:)
+awk -v s="$ink" 'BEGIN { exit !(s > 0.02) }' || { echo "windowed smoke test: no text in the label region (ink $ink)" >&2; fail=1; }
+# The OK button: blue at the bottom centre.
+button=$(convert "$png" -crop 1x1+600+665 +repage -format '%[fx:b>0.6&&r<0.4?1:0]' info:)
+[ "$button" = "1" ] || { echo "windowed smoke test: no button at the bottom centre" >&2; fail=1; }
+if [ $fail -eq 0 ]; then
+    echo "windowed smoke test: passed (frame deviation $sd, text ink $ink)"
+fi
+exit $fail
