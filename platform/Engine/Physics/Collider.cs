@@ -83,11 +83,9 @@ public abstract class Collider : Component
                     for (int i = 1; i < entry.Shapes.Count; i++)
                     {
                         var b2 = entry.Shapes[i].WorldBoundingBox;
-                        JBoundingBox.CreateMerged(ref box, ref b2, out box);
+                        JBoundingBox.CreateMerged(in box, in b2, out box);
                     }
-                    var b = new Bounds();
-                    b.SetMinMax(J.V(box.Min), J.V(box.Max));
-                    return b;
+                    return Bounds.FromMinMax(J.V(box.Min), J.V(box.Max));
                 }
             }
             return new Bounds(Transform.Position, Vector3.Zero);
@@ -128,11 +126,11 @@ public abstract class Collider : Component
     /// <summary>Call after a setting that changes the shape.</summary>
     protected void Changed() => world?.OnColliderChanged(this);
 
-    /// <summary>Makes the Jitter shapes in the owning body's frame.</summary>
-    internal abstract void BuildShapes(in ShapeBuild build, List<RigidBodyShape> into);
+    /// <summary>Makes the Jitter shapes in the owning body's frame (a collider of another kind has none).</summary>
+    internal virtual void BuildShapes(in ShapeBuild build, List<RigidBodyShape> into) { }
 
     /// <summary>Line outlines in world space for the debug view.</summary>
-    internal abstract void DebugOutline(List<DebugLine> into, Color color, Vector3 focus, float radius);
+    internal virtual void DebugOutline(List<DebugLine> into, Color color, Vector3 focus, float radius) { }
 
     /// <summary>True when the collider's body frame ignores the object's rotation (terrain).</summary>
     internal virtual bool IgnoresRotation => false;

@@ -18,7 +18,7 @@ public static class Physics
     /// <summary>Gravity for every scene (m/s², default (0, -9.81, 0)); takes effect at once.</summary>
     public static Vector3 Gravity
     {
-        get => Runtime.Current.Scenes.Persistent.Get<PhysicsSettings>().Gravity;
+        get => Runtime.Current.Service<PhysicsSettings>().Gravity;
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
@@ -27,7 +27,7 @@ public static class Physics
                 return;
             }
             var rt = Runtime.Current;
-            rt.Scenes.Persistent.Get<PhysicsSettings>().Gravity = value;
+            rt.Service<PhysicsSettings>().Gravity = value;
             rt.Scenes.Active.TryGet<PhysicsWorld>()?.SetGravityQuiet(value);
             rt.Scenes.Persistent.TryGet<PhysicsWorld>()?.SetGravityQuiet(value);
         }

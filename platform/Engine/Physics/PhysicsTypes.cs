@@ -109,33 +109,6 @@ public enum CollisionDetectionMode
     Continuous,
 }
 
-/// <summary>A ray: an origin and a unit direction.</summary>
-public struct Ray
-{
-    public Vector3 Origin;
-    Vector3 direction;
-
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        Origin = origin;
-        this.direction = Vector3.Zero;
-        Direction = direction;
-    }
-
-    public Vector3 Direction
-    {
-        readonly get => direction;
-        set
-        {
-            float l = value.Length();
-            direction = l > 1e-12f ? value / l : Vector3.UnitZ;
-        }
-    }
-
-    public readonly Vector3 GetPoint(float distance) => Origin + direction * distance;
-    public override readonly string ToString() => $"Ray({Origin} -> {direction})";
-}
-
 /// <summary>What a ray or a sweep hit.</summary>
 public struct RaycastHit
 {
@@ -167,56 +140,4 @@ public sealed class PhysicMaterial
     }
 
     public override string ToString() => Name;
-}
-
-/// <summary>One line of the physics debug view.</summary>
-public readonly record struct DebugLine(Vector3 A, Vector3 B, Color Color);
-
-/// <summary>An axis-aligned box.</summary>
-public struct Bounds : IEquatable<Bounds>
-{
-    public Vector3 Center;
-    public Vector3 Extents;
-
-    public Bounds(Vector3 center, Vector3 size)
-    {
-        Center = center;
-        Extents = size * 0.5f;
-    }
-
-    public Vector3 Size { readonly get => Extents * 2f; set => Extents = value * 0.5f; }
-    public Vector3 Min { readonly get => Center - Extents; set => SetMinMax(value, Max); }
-    public Vector3 Max { readonly get => Center + Extents; set => SetMinMax(Min, value); }
-
-    public void SetMinMax(Vector3 min, Vector3 max)
-    {
-        Extents = (max - min) * 0.5f;
-        Center = min + Extents;
-    }
-
-    public void Encapsulate(Vector3 p) => SetMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
-    public void Encapsulate(Bounds b) { Encapsulate(b.Min); Encapsulate(b.Max); }
-    public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
-
-    public readonly bool Contains(Vector3 p)
-    {
-        var mn = Min; var mx = Max;
-        return p.X >= mn.X && p.X <= mx.X && p.Y >= mn.Y && p.Y <= mx.Y && p.Z >= mn.Z && p.Z <= mx.Z;
-    }
-
-    public readonly bool Intersects(Bounds b)
-    {
-        var a0 = Min; var a1 = Max; var b0 = b.Min; var b1 = b.Max;
-        return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
-    }
-
-    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
-    public readonly float SqrDistance(Vector3 p) => Vector3.DistanceSquared(p, ClosestPoint(p));
-
-    public readonly bool Equals(Bounds o) => Center == o.Center && Extents == o.Extents;
-    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
-    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
-    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
-    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-    public override readonly string ToString() => $"Bounds(center {Center}, extents {Extents})";
 }

@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
             if (radius < float.PositiveInfinity && c is not MeshCollider && c is not TerrainCollider)
             {
                 var bounds = c.Bounds;
-                if (bounds.SqrDistance(focus) > r2) continue;
+                if (Vector3.DistanceSquared(Vector3.Clamp(focus, bounds.Min, bounds.Max), focus) > r2) continue;
             }
             Color color = c.IsTrigger && b.Kind != BodyKind.Mover ? TriggerColor : b.Kind switch
             {

@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
                 if (s.RigidBody == null) continue;
                 var box = s.WorldBoundingBox;
                 proxyScratch.Clear();
-                jw.DynamicTree.Query(proxyScratch, ref box);
+                jw.DynamicTree.Query(proxyScratch, in box);
                 for (int k = 0; k < proxyScratch.Count; k++)
                 {
                     var p = proxyScratch[k];
@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
         var qb = bb.Orientation;
         var pa = ba.Position;
         var pb = bb.Position;
-        return NarrowPhase.Overlap(ref a, ref b, ref qa, ref qb, ref pa, ref pb);
+        return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
     }
 
     void DetectCollisions()

@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
         if (!(maxDistance > 0f) || !Direction(direction, out var dir) || !BeginQuery(layerMask, triggers)) return false;
         var o = J.V(origin);
         var d = J.V(dir);
-        if (!jw.DynamicTree.SweepCastSphere(radius, ref o, ref d, Limit(maxDistance), sweepPre, sweepPostFirst, out var proxy, out _, out var pB, out var n, out float lambda))
+        if (!jw.DynamicTree.SweepCastSphere(radius, in o, in d, Limit(maxDistance), sweepPre, sweepPostFirst, out var proxy, out _, out var pB, out var n, out float lambda))
             return false;
         var info = proxy.Info();
         if (info == null) return false;
@@ -224,7 +224,7 @@ public sealed partial class PhysicsWorld
         if (!(maxDistance > 0f) || !Direction(direction, out var dir) || !BeginQuery(layerMask, triggers)) return;
         var o = J.V(origin);
         var d = J.V(dir);
-        jw.DynamicTree.SweepCastSphere(radius, ref o, ref d, Limit(maxDistance), sweepPre, sweepPostAll, out _, out _, out _, out _, out _);
+        jw.DynamicTree.SweepCastSphere(radius, in o, in d, Limit(maxDistance), sweepPre, sweepPostAll, out _, out _, out _, out _, out _);
         SortAndDedupe();
     }
 
@@ -269,7 +269,7 @@ public sealed partial class PhysicsWorld
         radius = MathF.Max(radius, 1e-4f);
         var box = new JBoundingBox(J.V(center - new Vector3(radius)), J.V(center + new Vector3(radius)));
         proxyScratch.Clear();
-        jw.DynamicTree.Query(proxyScratch, ref box);
+        jw.DynamicTree.Query(proxyScratch, in box);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var qa = JQuaternion.Identity;
         var pa = J.V(center);
@@ -280,7 +280,7 @@ public sealed partial class PhysicsWorld
             if (colliderSet.Contains(c)) continue;
             var qb = shape.RigidBody.Orientation;
             var pb = shape.RigidBody.Position;
-            if (!NarrowPhase.Overlap(ref sphere, ref shape, ref qa, ref qb, ref pa, ref pb)) continue;
+            if (!NarrowPhase.Overlap(in sphere, in shape, in qa, in qb, in pa, in pb)) continue;
             colliderSet.Add(c);
             colliderScratch.Add(c);
             if (colliderScratch.Count >= max) break;
@@ -301,7 +301,7 @@ public sealed partial class PhysicsWorld
             float r = he.Length();
             var box = new JBoundingBox(J.V(center - new Vector3(r)), J.V(center + new Vector3(r)));
             proxyScratch.Clear();
-            jw.DynamicTree.Query(proxyScratch, ref box);
+            jw.DynamicTree.Query(proxyScratch, in box);
             var support = SupportPrimitives.CreateBox(J.V(he));
             var qa = J.Q(Quaternion.Normalize(orientation));
             var pa = J.V(center);
@@ -312,7 +312,7 @@ public sealed partial class PhysicsWorld
                 if (colliderSet.Contains(c)) continue;
                 var qb = shape.RigidBody.Orientation;
                 var pb = shape.RigidBody.Position;
-                if (!NarrowPhase.Overlap(ref support, ref shape, ref qa, ref qb, ref pa, ref pb)) continue;
+                if (!NarrowPhase.Overlap(in support, in shape, in qa, in qb, in pa, in pb)) continue;
                 colliderSet.Add(c);
                 colliderScratch.Add(c);
             }
@@ -340,7 +340,7 @@ public sealed partial class PhysicsWorld
             var shape = s;
             var qb = body.Orientation;
             var pb = body.Position;
-            if (!NarrowPhase.Distance(ref point, ref shape, ref qa, ref qb, ref pa, ref pb, out _, out var pB, out _, out float d))
+            if (!NarrowPhase.Distance(in point, in shape, in qa, in qb, in pa, in pb, out _, out var pB, out _, out float d))
             {
                 distance = 0f;
                 return position;
@@ -365,7 +365,7 @@ public sealed partial class PhysicsWorld
         foreach (var s in e.Shapes)
         {
             if (s.RigidBody == null) continue;
-            if (s.RayCast(ref o, ref d, out var n, out float lambda) && lambda > 0f && lambda < best && lambda <= maxDistance)
+            if (s.RayCast(in o, in d, out var n, out float lambda) && lambda > 0f && lambda < best && lambda <= maxDistance)
             {
                 best = lambda;
                 bestN = n;
@@ -412,7 +412,7 @@ public sealed partial class PhysicsWorld
         var qb = JQuaternion.Identity;
         var pb = qPos;
         var s = shape;
-        NarrowPhase.Collision(ref s, ref capsule, ref qa, ref qb, ref pa, ref pb, out _, out _, out normal, out float pen);
+        NarrowPhase.Collision(in s, in capsule, in qa, in qb, in pa, in pb, out _, out _, out normal, out float pen);
         return float.IsFinite(pen) && normal.LengthSquared() > 0.5f;
     }
 
@@ -438,7 +438,7 @@ public sealed partial class PhysicsWorld
         var ori = JQuaternion.Identity;
         var pos = qPos;
         var d = J.V(dir);
-        bool ok = jw.DynamicTree.SweepCastCapsule(radius, halfLength, ref ori, ref pos, ref d, distance, moverPre, moverPost,
+        bool ok = jw.DynamicTree.SweepCastCapsule(radius, halfLength, in ori, in pos, in d, distance, moverPre, moverPost,
             out var proxy, out _, out var pB, out var n, out float lambda);
         qSelf = null;
         if (!ok || proxy.Info() is not { } info) return false;
@@ -467,7 +467,7 @@ public sealed partial class PhysicsWorld
             var ext = new Vector3(radius + 0.01f, radius + halfLength + 0.01f, radius + 0.01f);
             var box = new JBoundingBox(J.V(center - ext), J.V(center + ext));
             proxyScratch.Clear();
-            jw.DynamicTree.Query(proxyScratch, ref box);
+            jw.DynamicTree.Query(proxyScratch, in box);
             float deepest = 0f;
             JVector push = default;
             qPos = J.V(center);
@@ -481,7 +481,7 @@ public sealed partial class PhysicsWorld
                 var qb = JQuaternion.Identity;
                 var pb = qPos;
                 var s = shape;
-                if (!NarrowPhase.MprEpa(ref s, ref capsule, ref qa, ref qb, ref pa, ref pb, out _, out _, out var n, out float pen)) continue;
+                if (!NarrowPhase.MprEpa(in s, in capsule, in qa, in qb, in pa, in pb, out _, out _, out var n, out float pen)) continue;
                 if (!(pen > 1e-4f) || !float.IsFinite(pen)) continue;
                 if (pen > deepest) { deepest = pen; push = n; }
             }

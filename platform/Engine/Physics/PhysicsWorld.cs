@@ -9,7 +9,7 @@ using JWorld = Jitter2.World;
 
 namespace Paradrop.Engine;
 
-/// <summary>Settings shared by every scene's physics world (kept by the runtime's persistent scene).</summary>
+/// <summary>Settings shared by every scene's physics world (a runtime service).</summary>
 internal sealed class PhysicsSettings
 {
     public Vector3 Gravity = new(0f, -9.81f, 0f);
@@ -65,8 +65,22 @@ public sealed partial class PhysicsWorld : ISceneSystem
         broadFilter = new LayerFilter(this);
         jw.BroadPhaseFilter = broadFilter;
         jw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
-        jw.Gravity = J.V(rt.Scenes.Persistent.Get<PhysicsSettings>().Gravity);
+        jw.Gravity = J.V(rt.Service<PhysicsSettings>().Gravity);
         InitQueries();
+        debugProvider = ProvideDebugLines;
+        DebugDraw.Of(rt).Providers.Add(debugProvider);
+    }
+
+    readonly Action<List<DebugLine>> debugProvider;
+
+    /// <summary>How far from the main camera the debug view draws meshes and terrain.</summary>
+    public float DebugRadius = 60f;
+
+    void ProvideDebugLines(List<DebugLine> lines)
+    {
+        if (disposed || !DebugDraw.Of(rt).Enabled) return;
+        var focus = Camera.Main?.Transform.Position ?? Vector3.Zero;
+        DebugLines(lines, focus, DebugRadius);
     }
 
     public bool IsDisposed => disposed;
@@ -586,13 +600,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
             else
             {
                 var inertia = JSymmetricMatrix.Identity;
-                b.JB.SetMassInertia(ref inertia, mass);
+                b.JB.SetMassInertia(in inertia, mass);
             }
         }
         catch (Exception)
         {
             var inertia = JSymmetricMatrix.Identity;
-            b.JB.SetMassInertia(ref inertia, mass);
+            b.JB.SetMassInertia(in inertia, mass);
         }
     }
 
@@ -767,7 +781,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var e = b.Colliders.Count > 0 ? b.Colliders[0] : null;
             if (e == null) continue;
             var c = e.Collider;
-            if (c is TerrainCollider { NeedsRebuild: true }) { MarkDirty(b); continue; }
             var t = e.Transform;
             uint cc = t.ChangeCount;
             if (cc == b.SeenChange) continue;
@@ -917,7 +930,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         var q = J.Q(b.JB.Orientation);
         var local = J.V(Vector3.Transform(v, Quaternion.Inverse(q)));
         var inv = b.JB.InverseInertia;
-        var r = JVector.Transform(ref local, ref inv);
+        var r = JVector.Transform(in local, in inv);
         return Vector3.Transform(J.V(r), q);
     }
 
@@ -997,6 +1010,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         shapeById.Clear();
         triggerPairs.Clear();
         collisionPairs.Clear();
+        DebugDraw.Of(rt).Providers.Remove(debugProvider);
         jw.Dispose();
     }
 }
