@@ -69,6 +69,8 @@ public static class Program
         var ads = new DesktopNativeAds();
         foreach (var (name, value) in options.NativeAds) ads.TryApplyOption(name, value, out _);
         NativeAds.Use(runtime, ads);
+        // Scripted "click NAME" lines press the UI element of that name.
+        runtime.UiClickHandler ??= name => runtime.Service<UISystem>().ClickByName(runtime, name);
         GameScenes.RegisterAll(runtime);
         HandleScriptedClicks(runtime);
         if (!runtime.Scenes.HasScene(options.Scene))

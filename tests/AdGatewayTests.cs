@@ -225,8 +225,6 @@ public class AdGatewayTests
         var desktop = (DesktopNativeAds)NativeAds.For(f.Rt);
         ChannelObj? got = null;
         AdvertisingSystem.Control(AD.ChannelInfo, (ChannelObj c) => got = c);
-        Assert.Null(got); // answered on a later frame, as a native layer would
-        f.Rt.RunFrames(2);
         Assert.Equal((Channel.test, desktop.Mail, true, true, true, true), (got!.initChannel, got.mail, got.moreGames, got.ysclBtn, got.showMail, got.showAdIcon));
 
         Assert.True(desktop.TryApplyOption("--channel", "huawei", out _));

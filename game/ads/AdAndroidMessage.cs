@@ -30,6 +30,8 @@ public sealed class AdAndroidMessage : Component
         if (Instance != null && Instance != this && Instance.IsLive)
         {
             Log.Info("销毁自身");
+            // Out of reach at once, so answers addressed by name find the live receiver, not this one.
+            GameObject.SetActive(false);
             Destroy(GameObject);
             return;
         }

@@ -10,7 +10,7 @@ public static class GameScenes
     public static void RegisterAll(Runtime rt)
     {
         rt.Scenes.Register(Boot, "Boot", BootScene.Build);
-        rt.Scenes.Register(Menu, "Menu", MenuPlaceholderScene.Build);
+        rt.Scenes.Register(Menu, "Menu", MenuScene.Build);
         rt.Scenes.Register(Level, "Level", LevelScene.Build);
         rt.Scenes.Register(RenderTestScene.BuildIndex, RenderTestScene.Name, RenderTestScene.Build);
     }

@@ -52,8 +52,12 @@ public sealed class PreferenceStore
     public string GetString(string key) => strings.TryGetValue(key, out var v) ? v : "";
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
+    /// <summary>Runs on every Set call with its key, also when the value is unchanged (for tests that check the order of writes).</summary>
+    public event Action<string>? Written;
+
     public void SetInt(string key, int value)
     {
+        Written?.Invoke(key);
         if (ints.TryGetValue(key, out var old) && old == value) return;
         floats.Remove(key); strings.Remove(key);
         ints[key] = value;
@@ -62,6 +66,7 @@ public sealed class PreferenceStore
 
     public void SetFloat(string key, float value)
     {
+        Written?.Invoke(key);
         if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         ints.Remove(key); strings.Remove(key);
         floats[key] = value;
@@ -70,6 +75,7 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value)
     {
+        Written?.Invoke(key);
         value ??= "";
         if (strings.TryGetValue(key, out var old) && old == value) return;
         ints.Remove(key); floats.Remove(key);

@@ -138,7 +138,7 @@ public sealed class DesktopAdOverlay : Component
         screen.Color = new Color(0.25f + 0.2f * MathF.Sin(t * 1.3f), 0.3f + 0.15f * MathF.Sin(t * 0.9f + 1f), 0.5f + 0.2f * MathF.Sin(t * 0.7f + 2f));
     }
 
-    void Deliver(string message, string argument)
+    internal void Deliver(string message, string argument)
     {
         var receiver = GameObject.Runtime.Scenes.Find(side.ReceiverName);
         if (receiver == null)

@@ -44,7 +44,8 @@ public sealed class DesktopNativeAds : INativeAds
                 DesktopAdOverlay.Get(this).ShowVideo(parameter);
                 break;
             case "onChannelInfo":
-                DesktopAdOverlay.Get(this).Answer("callChannel", ChannelAnswer ?? BuildChannelAnswer());
+                // Answered at once: a menu that asks while it is being built is shaped before its first frame.
+                DesktopAdOverlay.Get(this).Deliver("callChannel", ChannelAnswer ?? BuildChannelAnswer());
                 break;
             case "ADShowNative":
             case "TestADShowNative":
