@@ -11,75 +11,10 @@ public static class MenuArt
 {
     static Mesh? cube, cylinder;
 
-    /// <summary>A 1x1x1 box centred on the origin, flat normals.</summary>
-    public static Mesh Cube => cube ??= BuildCube();
+    /// <summary>A 1x1x1 box centred on the origin.</summary>
+    public static Mesh Cube => cube ??= Primitives.Cube();
     /// <summary>A cylinder along Y, radius 0.5, height 1, centred on the origin.</summary>
-    public static Mesh Cylinder => cylinder ??= BuildCylinder(16);
-
-    static Mesh BuildCube()
-    {
-        var b = new MeshBuilder();
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
-        {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            u = Vector3.Normalize(u - n * Vector3.Dot(u, n));
-            var v = Vector3.Cross(u, n);
-            b.Quad(n * 0.5f, u * 0.5f, v * 0.5f, n);
-        }
-        return b.ToMesh("Cube");
-    }
-
-    static Mesh BuildCylinder(int sides)
-    {
-        var b = new MeshBuilder();
-        for (int i = 0; i < sides; i++)
-        {
-            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            var up = new Vector3(0, 0.5f, 0);
-            // Side: bottom0, top0, top1, bottom1 with outward normals (front is clockwise from outside).
-            b.Tri(d0 * 0.5f - up, d0, d1 * 0.5f + up, d1, d0 * 0.5f + up, d0, true);
-            b.Tri(d0 * 0.5f - up, d0, d1 * 0.5f - up, d1, d1 * 0.5f + up, d1, true);
-            b.Tri(up, Vector3.UnitY, d0 * 0.5f + up, Vector3.UnitY, d1 * 0.5f + up, Vector3.UnitY, true);
-            b.Tri(-up, -Vector3.UnitY, d1 * 0.5f - up, -Vector3.UnitY, d0 * 0.5f - up, -Vector3.UnitY, true);
-        }
-        return b.ToMesh("Cylinder");
-    }
-
-    sealed class MeshBuilder
-    {
-        readonly List<Vector3> v = new(), n = new();
-        readonly List<int> idx = new();
-
-        public void Quad(Vector3 c, Vector3 u, Vector3 w, Vector3 normal)
-        {
-            // Cross(w, u) == normal, so p0, p1, p2 runs clockwise seen from the front.
-            int s = v.Count;
-            v.Add(c - u - w); v.Add(c - u + w); v.Add(c + u + w); v.Add(c + u - w);
-            for (int i = 0; i < 4; i++) n.Add(normal);
-            idx.AddRange(new[] { s, s + 1, s + 2, s, s + 2, s + 3 });
-        }
-
-        /// <summary>One triangle; flips it when its winding does not face along its normals.</summary>
-        public void Tri(Vector3 a, Vector3 na, Vector3 b, Vector3 nb, Vector3 c, Vector3 nc, bool orient)
-        {
-            var face = Vector3.Cross(b - a, c - a);
-            if (orient && Vector3.Dot(face, na + nb + nc) < 0) { (b, c) = (c, b); (nb, nc) = (nc, nb); }
-            int s = v.Count;
-            v.Add(a); v.Add(b); v.Add(c);
-            n.Add(Vector3.Normalize(na)); n.Add(Vector3.Normalize(nb)); n.Add(Vector3.Normalize(nc));
-            idx.AddRange(new[] { s, s + 1, s + 2 });
-        }
-
-        public Mesh ToMesh(string name)
-        {
-            var m = new Mesh(name) { Vertices = v.ToArray(), Normals = n.ToArray(), Indices = idx.ToArray() };
-            m.UV = new Vector2[m.Vertices.Length];
-            m.Apply();
-            return m;
-        }
-    }
+    public static Mesh Cylinder => cylinder ??= Primitives.Cylinder(0.5f, 1f);
 
     /// <summary>A child object drawing a box or cylinder.</summary>
     public static GameObject Part(Transform parent, string name, Mesh mesh, Material mat, Vector3 pos, Vector3 scale, Vector3? euler = null)
