@@ -7,10 +7,10 @@ namespace Paradrop.Game.Flow;
 public sealed class MenuCameraRig : Component
 {
     public MainmenuManager? menu;
-    public Vector3 overviewPosition = new(-1.4f, 1.9f, -5.2f);
-    public Vector3 overviewLookAt = new(0.6f, 1.3f, 1.5f);
-    public Vector3 shopPosition = new(0f, 1.45f, -1.55f);
-    public Vector3 shopLookAt = new(0f, 1.2f, 0f);
+    public Vector3 overviewPosition = new(-1.1f, 2f, -4.4f);
+    public Vector3 overviewLookAt = new(-1.6f, 1.5f, 1.5f);
+    public Vector3 shopPosition = new(0.3f, 1.9f, -2.6f);
+    public Vector3 shopLookAt = new(0.3f, 1.5f, 0f);
     /// <summary>How quickly the camera follows, per second.</summary>
     public float speed = 3f;
     Vector3 lookAt;

@@ -27,6 +27,10 @@ public static class MenuScene
         new[] { 0.9f, 0.25f, 0.2f, 0.55f }, new[] { 1f, 0.15f, 1f, 0.3f }, new[] { 0.65f, 0.85f, 0.7f, 0.25f },
     };
 
+    // Model length and the Z of its middle, to centre each gun over the stand.
+    static readonly float[] GunLengths = { 0.3f, 0.8f, 1.25f, 1.2f, 1.3f, 1.2f };
+    static readonly float[] GunCentres = { 0.02f, 0.0f, 0.12f, 0.05f, 0.15f, 0.08f };
+
     public static void Build(Scene scene)
     {
         BuildHangar(scene, out var turntable, out var camera);
@@ -84,8 +88,8 @@ public static class MenuScene
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.FarClip = 300f;
-        camera.Transform.Position = new Vector3(-1.4f, 1.9f, -5.2f);
-        camera.Transform.LookAt(new Vector3(0.6f, 1.3f, 1.5f));
+        camera.Transform.Position = new Vector3(-1.1f, 2f, -4.4f);
+        camera.Transform.LookAt(new Vector3(-1.6f, 1.5f, 1.5f));
 
         var sun = new GameObject("Sun");
         var sl = sun.AddComponent<Light>();
@@ -151,8 +155,8 @@ public static class MenuScene
         // The gun stand.
         var stand = new GameObject("GunStand", hangar).Transform;
         MenuArt.Part(stand, "StandBase", MenuArt.Cylinder, steel, new(0, 0.06f, 0), new(1.8f, 0.12f, 1.8f));
-        MenuArt.Part(stand, "StandColumn", MenuArt.Cylinder, red, new(0, 0.5f, 0), new(0.5f, 0.8f, 0.5f));
-        MenuArt.Part(stand, "StandTop", MenuArt.Cylinder, steel, new(0, 0.93f, 0), new(1.1f, 0.06f, 1.1f));
+        MenuArt.Part(stand, "StandColumn", MenuArt.Cylinder, red, new(0, 0.62f, 0), new(0.5f, 1.04f, 0.5f));
+        MenuArt.Part(stand, "StandTop", MenuArt.Cylinder, steel, new(0, 1.15f, 0), new(1.1f, 0.06f, 1.1f));
         var spot = new GameObject("StandLight", stand);
         spot.Transform.Position = new Vector3(0, 3.2f, -1.2f);
         spot.Transform.LookAt(new Vector3(0, 1.1f, 0));
@@ -162,7 +166,7 @@ public static class MenuScene
         sp.Range = 8f;
         sp.Intensity = 1.8f;
         var table = new GameObject("Turntable", stand);
-        table.Transform.LocalPosition = new Vector3(0, 1.25f, 0);
+        table.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
         table.AddComponent<MenuTurntable>();
         turntable = table.Transform;
     }
@@ -305,9 +309,9 @@ public static class MenuScene
         var box = Ui.Image(p, "SettingsBox", Ui.Center, Vector2.Zero, new(700, 380), PanelColor).Transform;
         Ui.Label(box, "SettingsTitle", "SETTINGS", Ui.Top, new(0, -24), new(600, 44), 32);
 
-        Ui.Label(box, "SoundLabel", "Sound", Ui.Center, new(-220, 70), new(160, 34), 22, TextAnchor.MiddleLeft);
-        var sound = Ui.Slider(box, "SoundSlider", Ui.Center, new(40, 70), new(360, 28), 0, 1, 1);
-        var soundValue = Ui.Label(box, "SoundValue", "", Ui.Center, new(280, 70), new(100, 34), 20, color: Gold);
+        Ui.Label(box, "SoundLabel", "Sound", Ui.Center, new(-230, 70), new(200, 34), 22, TextAnchor.MiddleLeft);
+        var sound = Ui.Slider(box, "SoundSlider", Ui.Center, new(50, 70), new(340, 28), 0, 1, 1);
+        var soundValue = Ui.Label(box, "SoundValue", "", Ui.Center, new(290, 70), new(100, 34), 20, color: Gold);
         sound.OnValueChanged.AddListener(_ => menu.OnSoundChange());
         sound.OnValueChanged.AddListener(_ => { if (!tick.IsPlaying) tick.Play(); });
         var r1 = soundValue.GameObject.AddComponent<SliderReadout>();
@@ -315,9 +319,9 @@ public static class MenuScene
         r1.text = soundValue;
         menu.SoundSlid = sound;
 
-        Ui.Label(box, "SensitivityLabel", "Look sensitivity", Ui.Center, new(-220, -10), new(160, 34), 22, TextAnchor.MiddleLeft);
-        var sens = Ui.Slider(box, "SensitivitySlider", Ui.Center, new(40, -10), new(360, 28), 0, 1, 0.5f);
-        var sensValue = Ui.Label(box, "SensitivityValue", "", Ui.Center, new(280, -10), new(100, 34), 20, color: Gold);
+        Ui.Label(box, "SensitivityLabel", "Look sensitivity", Ui.Center, new(-230, -10), new(200, 34), 22, TextAnchor.MiddleLeft);
+        var sens = Ui.Slider(box, "SensitivitySlider", Ui.Center, new(50, -10), new(340, 28), 0, 1, 0.5f);
+        var sensValue = Ui.Label(box, "SensitivityValue", "", Ui.Center, new(290, -10), new(100, 34), 20, color: Gold);
         sens.OnValueChanged.AddListener(_ => menu.OnSenstivityChange());
         var r2 = sensValue.GameObject.AddComponent<SliderReadout>();
         r2.slider = sens;
@@ -359,8 +363,10 @@ public static class MenuScene
         for (int i = 0; i < n; i++)
         {
             var gun = MenuArt.GunModel(i, turntable, "Gun" + i);
-            gun.Transform.LocalScale = Vector3.One * 1.5f;
-            gun.Transform.LocalPosition = new Vector3(0, 0, i is 2 or 4 or 5 ? -0.15f : 0f);
+            // Short guns are shown larger, long ones smaller, so each fills the stand.
+            float length = GunLengths[i];
+            gun.Transform.LocalScale = Vector3.One * Math.Clamp(1.2f / length, 1.9f, 3.4f);
+            gun.Transform.LocalPosition = new Vector3(0, 0, -GunCentres[i] * gun.Transform.LocalScale.Z);
             gun.SetActive(i == 0);
             menu.Guns[i] = gun;
             menu.GunsStatus[i] = GunStatus(p, i);

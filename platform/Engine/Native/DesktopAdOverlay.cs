@@ -58,11 +58,11 @@ public sealed class DesktopAdOverlay : Component
             new Color(0.35f, 0.08f, 0.08f, 0.95f));
         video.SetActive(false);
 
-        // Ad panels of the numeric codes: a small toast that never blocks the pointer.
-        var toastImg = Ui.Image(root, "NativeAdToast", Ui.BottomLeft, new Vector2(20, 20), new Vector2(340, 52), new Color(0.05f, 0.05f, 0.08f, 0.85f));
+        // Ad panels of the numeric codes: a small toast under the top right corner that never blocks the pointer.
+        var toastImg = Ui.Image(root, "NativeAdToast", Ui.TopRight, new Vector2(-20, -84), new Vector2(300, 48), new Color(0.05f, 0.05f, 0.08f, 0.85f));
         toastImg.RaycastTarget = false;
         toast = toastImg.GameObject;
-        toastText = Ui.Label(toast.Transform, "NativeAdToastText", "", Ui.Center, Vector2.Zero, new Vector2(320, 44), 20);
+        toastText = Ui.Label(toast.Transform, "NativeAdToastText", "", Ui.Center, Vector2.Zero, new Vector2(290, 44), 20);
         toast.SetActive(false);
 
         // The native quit prompt.
