@@ -60,7 +60,7 @@ public class LauncherTests : IDisposable
     {
         var file = Path.Combine(dir, "out", "snap.json");
         var (code, _, err) = Launch("--headless", "--frames", "60", "--prefs-dir", dir, "--seed", "7",
-            "--pref", "Sound=0.5", "--pref", "SelectedLevel=3", "--snapshot", file, "--at", "60,1");
+            "--pref", "first=1", "--pref", "Sound=0.5", "--pref", "SelectedLevel=3", "--snapshot", file, "--at", "60,1");
         Assert.True(code == 0, err);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(file));

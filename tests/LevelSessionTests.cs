@@ -254,7 +254,8 @@ public class LevelSessionTests
         LevelManager.m_instance.HomeButton();
         level.Rt.Step(1f / 60f);
         Assert.Equal(1, level.Rt.Scenes.Active.BuildIndex);
-        Assert.Equal(new[] { "ADShowNative 106", "TestADInterstitial " }, level.Native.Calls);
+        // The menu then makes its own calls (its receiver, the channel request).
+        Assert.Equal(new[] { "ADShowNative 106", "TestADInterstitial " }, level.Native.Calls.Take(2));
     }
 
     [Fact]

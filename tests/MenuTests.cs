@@ -347,4 +347,19 @@ public class MenuTests
     [InlineData(float.NaN, 2f)]
     public void SensitivitySliderMapsToTheLookMultiplier(float slider, float multiplier) =>
         Assert.Equal(multiplier, LookSensitivity.FromSlider(slider), 3);
+
+    [Theory]
+    [InlineData(null, 2f)]
+    [InlineData(0.5f, 2f)]
+    [InlineData(1f, 10f)]
+    [InlineData(0f, 0.4f)]
+    public void TheLevelsLookUsesTheSavedSensitivity(float? saved, float expected)
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        GameScenes.RegisterAll(rt);
+        if (saved is float v) rt.Prefs.SetFloat("Senstivity", v);
+        rt.Scenes.LoadNow(GameScenes.Level);
+        rt.Step(1f / 60f);
+        Assert.Equal(expected, rt.Scenes.FindObjectOfType<HUD>(true)!.sensitivity, 3);
+    }
 }

@@ -84,6 +84,7 @@ public static class LevelScene
     {
         var canvas = Ui.Canvas("HUDCanvas", 1280, 720, sortingOrder: 5);
         var hud = canvas.AddComponent<HUD>();
+        canvas.AddComponent<SavedSensitivity>();
         var main = Ui.Stretched(canvas.Transform, "HUD_Main");
         hud.HUD_Main = main;
         hud.DamageReciver = Ui.Panel(main.Transform, "DamageReciver", new Color(1, 1, 1, 0));
