@@ -273,14 +273,14 @@ public class LevelSessionTests
     public void ADropMissionPlaysTheMovieThenShowsTheParachuteStatement()
     {
         using var level = new Level(1);
-        Assert.NotNull(GameObject.Find("DropMovie"));
+        Assert.True(Movie.IsPlaying);
         level.Rt.RunSeconds(0.5f);
         var player = level.Session.m_Player!;
         Assert.Equal(LevelMissions.DropHeight, player.Transform.Position.Y, 0);
         Assert.Equal(5f, player.GetComponent<PlayerController>()!.gravity);
         Assert.Equal(700f, Camera.Main!.FarClip);
         level.Rt.RunSeconds(6f);
-        Assert.Null(GameObject.Find("DropMovie"));
+        Assert.False(Movie.IsPlaying);
         Assert.StartsWith("Open your parachute", level.Session.MissionPanel!.Content);
         Assert.True(level.Session.Anim!.ActiveSelf);
         Assert.Equal("JumpButton", level.Session.Anim.Transform.Parent!.Name);
