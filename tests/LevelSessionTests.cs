@@ -294,6 +294,26 @@ public class LevelSessionTests
     }
 
     [Fact]
+    public void TheGroundTheHousesAndTheKillZoneAreSolidWhereTheyShouldBe()
+    {
+        using var level = new Level(0);
+        level.Rt.Step(1f / 60f);
+        // Open country west of town: the terrain.
+        Assert.True(Engine.Physics.Raycast(new Vector3(-200, 100, 40), new Vector3(0, -1, 0), out var ground, 200f));
+        Assert.Equal("Terrain", ground.Collider.Name);
+        Assert.Equal(LevelWorld.GroundHeight(-200, 40), ground.Point.Y, 1);
+        // Into a house through its door: the ray passes the doorway and stops at the back wall.
+        var house = GameObject.Find("House0A")!.Transform;
+        var door = house.TransformPoint(new Vector3(0, 1.2f, -8));
+        Assert.True(Engine.Physics.Raycast(door, house.Forward, out var inside, 30f));
+        Assert.Equal("WallBack", inside.Collider.Name);
+        // The kill zone is a trigger under the world.
+        var kill = GameObject.Find("KillZone")!.GetComponent<BoxCollider>()!;
+        Assert.True(kill.IsTrigger);
+        Assert.True(kill.Transform.Position.Y < -20f);
+    }
+
+    [Fact]
     public void TheBootSceneLoadsTheMenuThenSends102()
     {
         using var rt = new Runtime(new RuntimeOptions { EchoLog = false });

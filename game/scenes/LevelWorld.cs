@@ -126,6 +126,7 @@ public static class LevelWorld
             (x, z) => 0.9f + 0.1f * MathF.Sin(x * 1.7f + z * 0.3f) * MathF.Cos(z * 1.3f));
         r.Material = Shapes.Mat("terrain", Color.White);
         r.CastShadows = false;
+        go.AddComponent<MeshCollider>().SetMesh(r.Mesh.Vertices, r.Mesh.Indices);
         return terrain;
     }
 
@@ -371,6 +372,7 @@ public static class LevelWorld
         var kz = new GameObject("KillZone");
         kz.Transform.Position = new Vector3(0, -40, 0);
         kz.Transform.LocalScale = new Vector3(2000, 10, 2000);
+        kz.AddComponent<BoxCollider>().IsTrigger = true;
         kz.AddComponent<DamagePlayer>();
         return kz;
     }

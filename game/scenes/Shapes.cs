@@ -42,6 +42,7 @@ public static class Shapes
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = Cube;
         r.Material = mat;
+        if (solid) go.AddComponent<BoxCollider>();
         return go;
     }
 
@@ -54,6 +55,8 @@ public static class Shapes
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = Cylinder;
         r.Material = mat;
+        // A box is close enough for posts, barrels and wheels.
+        go.AddComponent<BoxCollider>();
         return go;
     }
 
