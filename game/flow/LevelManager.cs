@@ -143,7 +143,8 @@ public sealed class LevelManager : Component
     /// <summary>The menu's description of a mission: read from the menu of this run, or from the shared table when the level was entered without it.</summary>
     static string MissionDescription(int index)
     {
-        var table = MissionTable.LevelStatements;
+        // The menu's table stays readable after its scene was closed.
+        var table = MainmenuManager.m_instance?.LevelStatements is { Length: > 0 } fromMenu ? fromMenu : MissionTable.LevelStatements;
         return index >= 0 && index < table.Length ? table[index] ?? "" : "";
     }
 
