@@ -1,6 +1,8 @@
 using System.Numerics;
 using Paradrop.Engine;
+using Paradrop.Game.Flow;
 using Paradrop.Game.Player;
+using Paradrop.Game.Scenes;
 
 namespace Paradrop.Tests;
 
@@ -20,11 +22,18 @@ public class PlayerHealthTests
         {
             using (Rt.BeginConstruction())
             {
+                // The camera chain under the names the level's rig uses, so the real dead body matches it.
                 Player = new GameObject("PlayerController") { Tag = "Player" };
+                Player.AddComponent<CharacterController>();
                 Player.AddComponent<AudioSource>();
-                var eye = new GameObject("Eye", Player.Transform);
-                var camKick = new GameObject("CameraKick", eye.Transform);
-                var weaponKick = new GameObject("WeaponKick", camKick.Transform);
+                var eye = new GameObject("MouseControl", Player.Transform);
+                eye.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+                var runBob = new GameObject("CameraRunBob", eye.Transform);
+                var camKick = new GameObject("CameraKick", runBob.Transform);
+                var bob = new GameObject("CameraBob", camKick.Transform);
+                var cam = new GameObject("Main Camera", bob.Transform) { Tag = "MainCamera" };
+                cam.AddComponent<Camera>();
+                var weaponKick = new GameObject("WeaponKick", cam.Transform);
                 var voice = new GameObject("Voice", Player.Transform);
                 voice.AddComponent<AudioSource>();
                 Health = Player.AddComponent<HealthControllerPlayer>();
@@ -32,7 +41,7 @@ public class PlayerHealthTests
                 Health.protectFromDamage = armour;
                 Health.kickGO = camKick.Transform;
                 Health.kickGO2 = weaponKick.Transform;
-                Health.kickGO3 = eye;
+                Health.kickGO3 = cam;
                 Health.playsoundsGO = voice;
                 Health.hitSound = new[] { Clip("pain1"), Clip("pain2") };
                 Health.dieSound = Clip("die");
@@ -41,17 +50,17 @@ public class PlayerHealthTests
                 Health.fallDamage = Clip("fall");
                 Health.deadFallDamage = Clip("deadfall");
                 if (withBody)
-                    Health.deadReplacement = new Template("DeadPlayer", root =>
+                    Health.deadReplacement = new Template(DeadPlayerBody.TemplateName, root =>
                     {
                         BodiesMade++;
-                        var e = new GameObject("Eye", root.Transform);
-                        new GameObject("CameraKick", e.Transform);
-                        new GameObject("NotInThePlayer", root.Transform);
+                        DeadPlayerBody.Build(root);
                     });
             }
             Rt.Step(Dt);
             Rt.Audio.Played.Clear();
         }
+
+        public GameObject? Body => Rt.Scenes.Find(DeadPlayerBody.TemplateName);
 
         static AudioClip Clip(string name) => new(name, new short[2205], 22050);
 
@@ -199,17 +208,31 @@ public class PlayerHealthTests
     }
 
     [Fact]
-    public void TheDeadBodyTakesThePlayersPose()
+    public void TheDeadBodyTakesThePlayersPoseAndFallsOnWithItsMomentum()
     {
         using var rig = new Rig(10f);
         rig.Player.Transform.Position = new Vector3(3, 4, 5);
         rig.Player.Transform.Rotation = Quat.Euler(0, 90, 0);
         rig.Health.kickGO!.LocalRotation = Quat.Euler(20, 0, 0);
+        rig.Rt.Step(Dt);
+        rig.Player.GetComponent<CharacterController>()!.Move(new Vector3(0.1f, 0, 0)); // 6 m/s along x
         rig.Health.ApplyDamage(10);
-        var body = rig.Rt.Scenes.Find("DeadPlayer")!;
-        Assert.Equal(new Vector3(3, 4, 5), body.Transform.Position);
-        var kick = body.Transform.Find("Eye/CameraKick")!;
-        Assert.True(Quat.Angle(kick.Rotation, rig.Health.kickGO.Rotation) < 0.01f);
+
+        var body = rig.Body!;
+        Assert.Equal(new Vector3(3.1f, 4, 5), body.Transform.Position);
+        var deadCamera = body.Transform.Find(string.Join('/', DeadPlayerBody.CameraChain))!;
+        var livingCamera = rig.Health.kickGO3!.Transform;
+        Assert.True(Vector3.Distance(deadCamera.Position, livingCamera.Position) < 1e-4f);
+        Assert.True(Quat.Angle(deadCamera.Rotation, livingCamera.Rotation) < 0.01f);
+        Assert.Equal("MainCamera", deadCamera.GameObject.Tag);
+
+        var rb = body.GetComponent<Rigidbody>()!;
+        Assert.True(rb.UseGravity);
+        Assert.InRange(rb.Velocity.X, 5.9f, 6.1f);
+        rig.Rt.RunSeconds(0.5f, Dt);
+        Assert.InRange(body.Transform.Position.X, 5.5f, 6.3f);   // kept flying along x
+        Assert.True(body.Transform.Position.Y < 3f);              // and fell
+        Assert.NotNull(body.GetComponent<ReloadCurrentLevelNew>());
     }
 
     [Fact]
@@ -225,8 +248,6 @@ public class PlayerHealthTests
         Assert.True(Quat.Angle(cam.LocalRotation, Quaternion.Identity) < peak * 0.1f);
     }
 
-    sealed class TestCollider : Collider { }
-
     [Theory]
     [InlineData("Player", 200f, 9000, true)]
     [InlineData("Player", 1f, 9999, true)]      // the last point of the hit goes through
@@ -236,9 +257,19 @@ public class PlayerHealthTests
     {
         using var rig = new Rig(hitPoints, armour);
         rig.Player.Tag = tag;
-        var collider = rig.Player.AddComponent<TestCollider>();
-        var zone = new GameObject("KillZone").AddComponent<DamagePlayer>();
-        zone.OnTriggerEnter(collider);
+        var zone = new GameObject("KillZone");
+        zone.Transform.Position = new Vector3(0, -6, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(20, 4, 20);
+        box.IsTrigger = true;
+        zone.AddComponent<DamagePlayer>();
+        var mover = rig.Player.GetComponent<CharacterController>()!;
+        for (int i = 0; i < 30 && !rig.Dead; i++)
+        {
+            rig.Rt.Step(Dt);
+            if (!rig.Dead) mover.Move(new Vector3(0, -0.25f, 0));
+        }
         Assert.Equal(dies, rig.Dead);
+        Assert.Equal(dies ? 1 : 0, rig.BodiesMade);
     }
 }

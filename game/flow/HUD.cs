@@ -1,4 +1,5 @@
 using Paradrop.Engine;
+using Paradrop.Game.Player;
 
 namespace Paradrop.Game.Flow;
 
@@ -16,6 +17,19 @@ public sealed class HUD : Component
     public Image? FadeTexture;
     /// <summary>Look-sensitivity multiplier read by the player's look.</summary>
     public float sensitivity = 2f;
+    /// <summary>The player's health, whose overlay timer drives the damage tint; found at start.</summary>
+    public HealthControllerPlayer? playerHealth;
+
+    public override void Start()
+    {
+        playerHealth ??= GameObject.FindWithTag("Player")?.GetComponent<HealthControllerPlayer>();
+    }
+
+    public override void Update()
+    {
+        // Hurt: the tint shows at the health's alpha - 1, so it is clear once alpha is at 1 or below.
+        if (playerHealth != null && DamageReciver != null) DamageReciver.Color = new Color(1f, 1f, 1f, playerHealth.alpha - 1f);
+    }
 
     public void SwitchHUD(StateHUD state)
     {

@@ -205,11 +205,23 @@ public sealed class HealthControllerPlayer : Component
         GameObject.SetActive(false);
     }
 
-    Vector3 PlayerVelocity() => Vector3.Zero;
+    /// <summary>The rigid body's velocity if the player has one, else the character mover's.</summary>
+    Vector3 PlayerVelocity()
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body != null) return body.Velocity;
+        return GetComponent<CharacterController>()?.Velocity ?? Vector3.Zero;
+    }
 
     /// <summary>Copies the world pose of the source onto the destination and its same-named children, handing a rigid body the velocity.</summary>
     public void CopyTransformsRecurse(Transform src, Transform dst, Vector3 velocity)
     {
+        var body = dst.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.Velocity = velocity;
+            body.UseGravity = true;
+        }
         dst.Position = src.Position;
         dst.Rotation = src.Rotation;
         foreach (var child in dst.Children.ToArray())

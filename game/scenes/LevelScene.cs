@@ -11,7 +11,7 @@ namespace Paradrop.Game.Scenes;
 /// </summary>
 public static class LevelScene
 {
-    public const string DeadPlayerTemplate = "DeadPlayer";
+    public const string DeadPlayerTemplate = DeadPlayerBody.TemplateName;
 
     static readonly Color Accent = new(1f, 0.62f, 0.16f);
     static readonly Color CardColor = new(0.06f, 0.08f, 0.1f, 0.92f);
@@ -41,15 +41,8 @@ public static class LevelScene
     {
         var templates = Runtime.Current.Templates;
         if (templates.Get(DeadPlayerTemplate) != null) return;
-        // The dead player: a camera sinking to the ground, and the closing fade that ends the mission.
-        templates.Register(DeadPlayerTemplate, root =>
-        {
-            var eye = new GameObject("Eye", root.Transform) { Tag = "MainCamera" };
-            eye.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
-            var cam = eye.AddComponent<Camera>();
-            cam.FarClip = 700f;
-            root.AddComponent<ReloadCurrentLevelNew>();
-        });
+        // The dead player: a body that falls in the living player's pose, with the closing fade.
+        templates.Register(DeadPlayerBody.Create());
     }
 
     static GameObject BuildPlayer(LevelWorld.Built world)
@@ -60,11 +53,7 @@ public static class LevelScene
         var pc = player.AddComponent<PlayerController>();
         var terrain = world.Terrain;
         pc.groundHeight = p => terrain.SampleHeight(p);
-        var health = player.AddComponent<HealthControllerPlayer>();
-        health.maximumHitPoints = 200f;
-        health.hitPoints = 200f;
-        health.regenerationSpeed = 2f;
-        health.deadReplacement = Runtime.Current.Templates.Get(DeadPlayerTemplate);
+        var health = PlayerHealthSetup.Configure(player, Runtime.Current.Templates.Get(DeadPlayerTemplate));
         var eye = new GameObject("Eye", player.Transform) { Tag = "MainCamera" };
         eye.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
         var cam = eye.AddComponent<Camera>();

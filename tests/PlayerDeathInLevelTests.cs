@@ -1,0 +1,70 @@
+using Paradrop.Engine;
+using Paradrop.Game.Flow;
+using Paradrop.Game.Player;
+using Paradrop.Game.Scenes;
+
+namespace Paradrop.Tests;
+
+/// <summary>The player's health on the real level scene: the HUD's damage tint and a death that fails the mission.</summary>
+public class PlayerDeathInLevelTests
+{
+    const float Dt = 1f / 60f;
+
+    sealed class RecordingNative : INativeAds
+    {
+        public readonly List<string> Calls = new();
+        public void Call(string method, string parameter) => Calls.Add(method + " " + parameter);
+    }
+
+    sealed class Level : IDisposable
+    {
+        public readonly Runtime Rt = new(new RuntimeOptions { EchoLog = false });
+        public readonly RecordingNative Native = new();
+        public LevelManager Session => LevelManager.m_instance!;
+        public HealthControllerPlayer Health => Session.m_Player!.GetComponent<HealthControllerPlayer>()!;
+
+        public Level(int mission)
+        {
+            NativeAds.Use(Rt, Native);
+            GameScenes.RegisterAll(Rt);
+            Rt.Prefs.SetInt(SavedProgress.SelectedLevel, mission);
+            Rt.Scenes.LoadNow(GameScenes.Level);
+            Rt.RunSeconds(1f, Dt);
+        }
+
+        public int AdCalls(string call) => Native.Calls.Count(c => c == call);
+        public bool FailShown => Session.m_LevelPanels[LevelManager.FailPanel]!.ActiveSelf;
+        public void Dispose() => Rt.Dispose();
+    }
+
+    [Fact]
+    public void AHitTintsTheHudAtHalfAndClearsHalfASecondLater()
+    {
+        using var level = new Level(3);
+        var hud = GameObject.FindObjectOfType<HUD>()!;
+        level.Health.ApplyDamage(20);
+        level.Rt.Step(Dt);
+        Assert.InRange(hud.DamageReciver!.Color.a, 0.45f, 0.5f);
+        level.Rt.RunSeconds(0.5f, Dt);
+        Assert.True(hud.DamageReciver.Color.a <= 0f);
+    }
+
+    [Fact]
+    public void DeathFailsTheMissionThroughTheFadeSixSecondsLater()
+    {
+        using var level = new Level(3);
+        level.Health.ApplyDamage(500);
+        Assert.False(level.Session.m_Player!.ActiveSelf);
+        var body = level.Rt.Scenes.Find(DeadPlayerBody.TemplateName)!;
+        Assert.NotNull(body.GetComponent<ReloadCurrentLevelNew>());
+        Assert.Same(body.GetComponentInChildren<Camera>(), Camera.Main);
+
+        level.Rt.RunSeconds(5.9f, Dt);
+        Assert.False(level.FailShown);
+        Assert.Equal(0, level.AdCalls("ADShowNative 104"));
+        level.Rt.RunSeconds(0.2f, Dt);
+        Assert.True(level.FailShown);
+        Assert.True(level.Session.m_Failed);
+        Assert.Equal(1, level.AdCalls("ADShowNative 104"));
+    }
+}
