@@ -1,128 +1,353 @@
+using System.Collections;
 using System.Numerics;
 using Paradrop.Engine;
-using Paradrop.Game.Flow;
+using Paradrop.Game.Weapons;
 
 namespace Paradrop.Game.Player;
 
 /// <summary>
-/// The player's movement. For now a simple stand-in so a mission can be played: walking with the
-/// movement controls over the ground height, looking with the mouse (right button held, or a
-/// locked cursor), jumping, crouching, a canopy that opens with Jump in the air, and a plain shot
-/// with Fire1 at the stand-in targets. The fields the rest of the game reads have their final names.
+/// The first-person player's locomotion. Every frame it turns the movement controls into a
+/// velocity (walk, sprint, crouch, prone, jump, slide down steep ground, gravity), keeps the
+/// posture with its capsule size and eye height and measures every fall; after every frame it
+/// moves the capsule once. Posture: 0 standing, 1 crouching, 2 prone.
 /// </summary>
-public sealed class PlayerController : Component
+public class PlayerController : Component
 {
+    public const int Standing = 0, Crouching = 1, Prone = 2;
+
+    public int proneSpeed = 1;
+    public int crouchSpeed = 2;
     public int walkSpeed = 4;
     public int runSpeed = 7;
-    public int crouchSpeed = 2;
     public float jumpSpeed = 6f;
-    /// <summary>Downward acceleration in use now (the session sets 20 on foot, 5 for a drop).</summary>
     public float gravity = 20f;
-    public bool grounded;
-    /// <summary>Posture: 0 standing, 1 crouching, 2 prone.</summary>
-    public int state;
+    public float baseGravity = 24f;
+    public float proneGravity = 15f;
+    public float normalFDTreshold = 10f;
+    public float proneFDTreshold = 5f;
+    public float fallingDamageThreshold;
+    public float fallDamageMultiplier = 5f;
+    public float slideSpeed = 12f;
+    public float antiBumpFactor = 0.75f;
+    public int antiBunnyHopFactor = 1;
+    public bool airControl;
     public bool run;
     public bool canRun = true;
     public bool running;
-    public float velMagnitude;
+    public GameObject cameraGO;
+    public Vector3 moveDirection;
+    public bool grounded;
+    public float speed;
+    public RaycastHit hit;
+    public float fallDistance;
+    public bool falling;
+    public float slideLimit = 45f;
+    public float rayDistance;
+    public bool limitDiagonalSpeed = true;
+    public int jumpTimer;
+    public float normalHeight = -0.2f;
+    public float crouchHeight = -1f;
+    public float proneHeight = -1.6f;
+    public int state;
+    public float adjustAnimSpeed = 5f;
+    public bool onLadder;
+    public LadderUse useladder;
     public int ladderState;
+    public Vector3 currentPosition;
+    public Vector3 lastPosition;
+    public float highestPoint;
+    public AnimationsCamera cameraAnimations;
+    public HealthControllerPlayer controllerHealth;
+    public GameObject walkRunAnim;
+    public CharacterController controller;
+    public float crouchProneSpeed = 4f;
+    public float distanceToObstacle;
+    public bool sliding;
+    public float velMagnitude;
+    public WeaponsPlayer PlayerWep;
 
-    /// <summary>Ground height under a point; null means flat ground at 0.</summary>
-    public Func<Vector3, float>? groundHeight;
-    /// <summary>The eye; its local height follows the posture.</summary>
-    public Transform? cameraGO;
-    public float lookSpeed = 2.2f;
-    public float standingEyeHeight = 1.7f, crouchingEyeHeight = 1.1f;
-    /// <summary>Fall speed under the open canopy.</summary>
-    public float canopyFallSpeed = 4.5f;
-    public float shotRange = 250f;
-    public float shotDamage = 50f;
+    // Falls, parachute, ladders and the wall jump.
+    public float ladderJumpSpeed = 5f;
+    public int jumpUp;
+    public AudioClip jumpUpSound;
+    public AudioClip jumpBackSound;
+    public bool parachute;
+    public Template parachutePrefab;
+    public Transform parachuteBone;
+    public GameObject tempParachute;
+    public float parachuteTimer = 1f;
 
-    Vector3 velocity;
-    float pitch;
-    bool canopyOpen;
+    /// <summary>Layers the ground and headroom probes see; the player's own layer is left out.</summary>
+    public int probeMask = ~(1 << PlayerRig.PlayerLayer);
 
-    public override void Start() => cameraGO ??= GameObject.FindWithTag("MainCamera")?.Transform;
+    Transform myTransform;
+    Animation? walkClips;
 
-    public override void Update()
+    public override void Start()
     {
+        cameraGO = GameObject.FindWithTag("MouseControl")!;
+        useladder = GetComponent<LadderUse>()!;
+        myTransform = Transform;
+        if (controller == null) controller = GetComponent<CharacterController>()!;
+        speed = walkSpeed;
+        if (controller != null)
+        {
+            rayDistance = controller.Height * 0.5f + 1.1f;
+            slideLimit = controller.SlopeLimit - 0.2f;
+        }
+        jumpTimer = antiBunnyHopFactor;
+        walkClips = walkRunAnim != null ? walkRunAnim.GetComponent<Animation>() : null;
+        if (walkClips != null)
+        {
+            walkClips.WrapMode = WrapMode.Loop;
+            walkClips.Stop();
+        }
+        ladderState = 0;
+    }
+
+    public override void Update() => FrameStep();
+
+    /// <summary>The frame step; the ladder's jump-off runs it once more in the same frame.</summary>
+    public void FrameStep()
+    {
+        if (controller == null) return;
         float dt = Time.DeltaTime;
-        if (dt <= 0f) return;
-        Look();
-        if (Input.GetButtonDown("Crouch")) state = state == 1 ? 0 : 1;
-        run = Input.GetButton("Sprint") && canRun && state == 0;
-        float speed = state == 1 ? crouchSpeed : run ? runSpeed : walkSpeed;
+        velMagnitude = controller.Velocity.Length();
 
-        var input = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
-        if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
-        var flatForward = Vec3.ProjectOnPlane(Transform.Forward, Vec3.Up).Normalized();
-        var flatRight = Vec3.ProjectOnPlane(Transform.Right, Vec3.Up).Normalized();
-        var move = (flatRight * input.X + flatForward * input.Y) * speed;
-        velocity.X = move.X;
-        velocity.Z = move.Z;
+        float h = Input.GetAxis("Horizontal");
+        float v = Input.GetAxis("Vertical");
+        float diagonal = h != 0f && v != 0f && limitDiagonalSpeed ? 0.7071f : 1f;
 
-        if (grounded && Input.GetButtonDown("Jump")) velocity.Y = jumpSpeed;
-        else if (!grounded && !canopyOpen && Input.GetButtonDown("Jump")) OpenCanopy();
-        velocity.Y -= gravity * dt;
-        if (canopyOpen && velocity.Y < -canopyFallSpeed) velocity.Y = -canopyFallSpeed;
+        // Parachute: the player must have fallen for a second, and the last canopy must be gone.
+        if (!grounded && !tempParachute.Exists())
+        {
+            parachuteTimer -= dt;
+            if (parachuteTimer < 0f && Input.GetKeyDown(KeyCode.Space)) StartCoroutine(SpawnParachute());
+        }
+        else parachuteTimer = 1f;
 
-        var p = Transform.Position + velocity * dt;
-        float ground = groundHeight?.Invoke(p) ?? 0f;
-        grounded = p.Y <= ground + 0.001f && velocity.Y <= 0f;
         if (grounded)
         {
-            p.Y = ground;
-            velocity.Y = 0f;
-            canopyOpen = false;
+            gravity = baseGravity;
+            jumpUp = 0;
+            if (Physics.Raycast(myTransform.Position, Vec3.Down, out hit, rayDistance, probeMask))
+                sliding = Vec3.Angle(hit.Normal, Vec3.Up) > slideLimit;
+
+            if (canRun && EyeHeight > normalHeight - 0.1f)
+            {
+                if (Input.GetButton("Sprint"))
+                {
+                    run = true;
+                    v = 1f;
+                }
+                else run = false;
+            }
+
+            if (falling)
+            {
+                fallingDamageThreshold = state == Prone ? proneFDTreshold : normalFDTreshold;
+                falling = false;
+                fallDistance = highestPoint - currentPosition.Y;
+                if (fallDistance > fallingDamageThreshold) ApplyFallingDamage(fallDistance);
+                if (fallDistance < fallingDamageThreshold && fallDistance > 0.1f)
+                    controllerHealth?.Grounded(state == Prone ? 2 : 1);
+            }
+
+            if (sliding)
+            {
+                // Straight down the slope: (n.x, -n.y, n.z) made orthogonal to the normal.
+                var n = hit.Normal;
+                var down = new Vector3(n.X, -n.Y, n.Z);
+                moveDirection = (down - Vector3.Dot(down, n) * n).Normalized() * slideSpeed;
+            }
+            else
+            {
+                if (state == Prone)
+                {
+                    speed = proneSpeed;
+                    run = false;
+                }
+                else if (state == Crouching)
+                {
+                    speed = crouchSpeed;
+                    run = false;
+                }
+                else speed = run ? runSpeed : Input.GetButton("Fire2") ? crouchSpeed : walkSpeed;
+
+                moveDirection = myTransform.TransformDirection(new Vector3(h * diagonal, -antiBumpFactor, v * diagonal)) * speed;
+
+                if (!Input.GetButton("Jump")) jumpTimer++;
+                else if (jumpTimer >= antiBunnyHopFactor)
+                {
+                    jumpTimer = 0;
+                    if (state == Standing)
+                        moveDirection.Y = Input.GetAxis("Mouse Y") > 3f ? jumpSpeed * 4f / 3f : jumpSpeed;
+                    else
+                    {
+                        CheckDistance();
+                        if (distanceToObstacle > 1.6f) state = Standing;
+                    }
+                }
+            }
         }
-        Transform.Position = p;
-        velMagnitude = new Vector2(velocity.X, velocity.Z).Length();
-        running = run && grounded && velMagnitude > 0.1f;
-        if (cameraGO != null && cameraGO.Parent == Transform)
+        else
         {
-            var lp = cameraGO.LocalPosition;
-            float eye = state == 1 ? crouchingEyeHeight : standingEyeHeight;
-            cameraGO.LocalPosition = new Vector3(lp.X, Mathf.MoveTowards(lp.Y, eye, dt * 4f), lp.Z);
+            currentPosition = myTransform.Position;
+            if (currentPosition.Y > lastPosition.Y || !falling)
+            {
+                highestPoint = currentPosition.Y;
+                falling = true;
+            }
+            if (airControl)
+                moveDirection = myTransform.TransformDirection(new Vector3(h * speed, moveDirection.Y, v * speed));
+            if (parachute)
+            {
+                moveDirection = myTransform.TransformDirection(new Vector3(0f, moveDirection.Y, v * 8f + 4f));
+                if (moveDirection.Y > -10f) moveDirection.Y = -10f;
+            }
         }
-        if (Input.GetButtonDown("Fire1") && !Runtime.Current.Service<UISystem>().PointerOverUI) Shoot();
-    }
 
-    void Look()
-    {
-        if (!Input.CursorLocked && !Input.GetMouseButton(1)) return;
-        float yaw = Input.GetAxis("Mouse X") * lookSpeed;
-        pitch = Mathf.Clamp(pitch - Input.GetAxis("Mouse Y") * lookSpeed, -80f, 80f);
-        Transform.Rotate(new Vector3(0, yaw, 0), Space.World);
-        if (cameraGO != null) cameraGO.LocalEulerAngles = new Vector3(pitch, 0, 0);
-    }
-
-    void OpenCanopy()
-    {
-        canopyOpen = true;
-        var session = LevelManager.m_instance;
-        if (session == null || !session.IsLive) return;
-        session.PlayerParashotOpen();
-        session.OffHelp();
-    }
-
-    /// <summary>A plain hit-scan shot along the view at the nearest stand-in target near the line.</summary>
-    void Shoot()
-    {
-        var eye = cameraGO ?? Transform;
-        var origin = eye.Position;
-        var dir = eye.Forward;
-        GameObject? best = null;
-        float bestDistance = shotRange;
-        foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))
+        if (grounded)
         {
-            var centre = enemy.Transform.Position + new Vector3(0, 1f, 0);
-            float along = Vector3.Dot(centre - origin, dir);
-            if (along <= 0f || along > bestDistance) continue;
-            float off = Vector3.Distance(origin + dir * along, centre);
-            if (off > 0.9f) continue;
-            best = enemy;
-            bestDistance = along;
+            if (velMagnitude > crouchSpeed && !running && !Input.GetButton("Fire2"))
+            {
+                if (walkClips != null)
+                {
+                    var walk = walkClips["WalkAnimation"];
+                    if (walk != null) walk.Speed = velMagnitude / adjustAnimSpeed;
+                    walkClips.CrossFade("WalkAnimation", 0.3f);
+                }
+            }
+            else walkClips?.CrossFade("IdleAnimation", 0.3f);
+
+            if (run && velMagnitude > walkSpeed)
+            {
+                cameraAnimations?.CameraRunAnim();
+                running = true;
+            }
+            else
+            {
+                cameraAnimations?.CameraIdleAnim();
+                running = false;
+            }
         }
-        best?.SendMessage("ApplyDamage", shotDamage);
+        else
+        {
+            walkClips?.CrossFade("IdleAnimation", 0.3f);
+            cameraAnimations?.CameraIdleAnim();
+            running = false;
+            run = false;
+        }
+
+        if (Input.GetButtonDown("Crouch"))
+        {
+            CheckDistance();
+            if (state == Standing) state = Crouching;
+            else if (state == Crouching) { if (distanceToObstacle > 1.6f) state = Standing; }
+            else if (distanceToObstacle > 1f) state = Crouching;
+        }
+
+        if (Input.GetButtonDown("GoProne"))
+        {
+            CheckDistance();
+            if (state != Prone) state = Prone;
+            else if (distanceToObstacle > 1.6f) state = Standing;
+            if (!grounded) gravity = proneGravity;
+        }
+
+        ApplyPosture(dt);
+
+        if (ladderState == 3 && grounded) ladderState = 2;
+
+        if (!parachute) moveDirection.Y -= gravity * dt;
+    }
+
+    float EyeHeight => cameraGO != null ? cameraGO.Transform.LocalPosition.Y : normalHeight;
+
+    /// <summary>Capsule size by posture; the eye moves toward its height at crouchProneSpeed.</summary>
+    void ApplyPosture(float dt)
+    {
+        float target;
+        switch (state)
+        {
+            case Prone:
+                controller.Height = 1f;
+                controller.Center = new Vector3(0f, -0.5f, 0f);
+                target = proneHeight;
+                break;
+            case Crouching:
+                controller.Height = 1.4f;
+                controller.Center = new Vector3(0f, -0.3f, 0f);
+                target = crouchHeight;
+                break;
+            default:
+                controller.Height = 2f;
+                controller.Center = Vector3.Zero;
+                target = normalHeight;
+                break;
+        }
+        if (cameraGO == null) return;
+        var eye = cameraGO.Transform.LocalPosition;
+        float y = eye.Y, step = crouchProneSpeed * dt;
+        switch (state)
+        {
+            case Standing:
+                if (y > target) y = target;
+                else if (y < target) y += step;
+                break;
+            case Prone:
+                if (y < target) y = target;
+                else if (y > target) y -= step;
+                break;
+            default:
+                if (y != target)
+                {
+                    if (y > target) y -= step;
+                    if (y < target) y += step;
+                }
+                break;
+        }
+        if (y != eye.Y) cameraGO.Transform.LocalPosition = new Vector3(eye.X, y, eye.Z);
+    }
+
+    public override void LateUpdate()
+    {
+        if (controller == null) return;
+        lastPosition = currentPosition;
+        if (!onLadder)
+        {
+            var flags = controller.Move(moveDirection * Time.DeltaTime);
+            grounded = (flags & CollisionFlags.Below) != 0;
+        }
+        else
+        {
+            useladder?.LadderUpdate();
+            highestPoint = myTransform.Position.Y;
+            running = false;
+            fallDistance = 0f;
+            grounded = false;
+            walkClips?.CrossFade("IdleAnimation", 0.3f);
+        }
+    }
+
+    /// <summary>Headroom: a sphere of the capsule's radius cast up from the capsule's bottom.</summary>
+    public void CheckDistance()
+    {
+        if (controller == null) { distanceToObstacle = 3f; return; }
+        var bottom = myTransform.Position + controller.Center - new Vector3(0f, controller.Height / 2f, 0f);
+        distanceToObstacle = Physics.SphereCast(bottom, controller.Radius, myTransform.Up, out var above, 10f, probeMask)
+            ? above.Distance
+            : 3f;
+    }
+
+    /// <summary>Damage of a landing above the threshold.</summary>
+    public void ApplyFallingDamage(float fallDistance)
+    {
+    }
+
+    /// <summary>Opens the parachute during a long fall.</summary>
+    public IEnumerator SpawnParachute()
+    {
+        yield break;
     }
 }
