@@ -78,7 +78,7 @@ public class PlayerController : Component
     public float parachuteTimer = 1f;
 
     /// <summary>Layers the ground and headroom probes see; the player's own layer is left out.</summary>
-    public int probeMask = ~(1 << PlayerRig.PlayerLayer);
+    public int probeMask = ~(1 << Paradrop.Game.Scenes.GameLayers.Player);
 
     Transform myTransform;
     Animation? walkClips;
@@ -341,7 +341,7 @@ public class PlayerController : Component
     }
 
     /// <summary>Damage of a landing above the threshold.</summary>
-    public void ApplyFallingDamage(float fallDistance)
+    public virtual void ApplyFallingDamage(float fallDistance)
     {
     }
 
