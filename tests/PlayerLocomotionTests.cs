@@ -308,13 +308,14 @@ public class PlayerLocomotionTests
     [Fact]
     public void SteepGroundSlidesThePlayerDownhillWithoutWalkingOrJumping()
     {
-        // A roof sloping down toward +X at 60 degrees, steeper than the 44.8 degree slide limit.
-        var tilt = Quat.AngleAxis(60f, Vec3.Forward);
-        using var w = new World(new Vector3(-1.5f, 5.2f, 0f), 0, () =>
+        // A roof falling toward +X at 60 degrees, steeper than the 44.8 degree slide limit; its
+        // low edge meets the floor at x = 1.4.
+        var tilt = Quat.AngleAxis(-60f, Vec3.Forward);
+        using var w = new World(new Vector3(-0.8f, 5.8f, 0f), 0, () =>
             World.Box("Roof", new Vector3(0f, 2f, 0f), new Vector3(6f, 0.4f, 4f), tilt));
-        bool slid = false, jumped = false;
-        float uphillPush = 0f;
-        w.Axis("Horizontal", -1f); // pushing uphill
+        bool slid = false, jumped = false, pushing = true;
+        // Pushing uphill and holding jump the whole way down.
+        w.Axis("Horizontal", -1f);
         w.Button("Jump", true);
         for (int i = 0; i < 150; i++)
         {
@@ -322,19 +323,27 @@ public class PlayerLocomotionTests
             if (w.P.grounded && w.P.sliding)
             {
                 slid = true;
-                Assert.Equal(w.P.slideSpeed, w.P.moveDirection.Length(), 0);
-                Assert.True(w.P.moveDirection.X > 0f, "the slide runs downhill");
-                uphillPush = MathF.Min(uphillPush, w.P.moveDirection.X);
+                // Along the surface, at the slide speed (gravity is added after it).
+                var slide = w.P.moveDirection + new Vector3(0f, w.P.gravity * Dt, 0f);
+                Assert.Equal(w.P.slideSpeed, slide.Length(), 2);
+                Assert.Equal(0f, Vector3.Dot(slide, w.P.hit.Normal), 2);
+                Assert.True(slide.X > 0f && slide.Y < 0f, "the slide runs downhill");
                 if (w.P.moveDirection.Y > 0f) jumped = true;
+            }
+            if (pushing && slid && w.P.grounded && !w.P.sliding)
+            {
+                pushing = false;
+                w.Axis("Horizontal", 0f);
+                w.Button("Jump", false);
             }
         }
         Assert.True(slid);
         Assert.False(jumped);
-        Assert.True(w.Pos.X > 2f, $"still on the roof at {w.Pos}");
-        Assert.True(w.Pos.Y < 1.3f, $"not down on the floor at {w.Pos}");
+        Assert.False(pushing, "never reached flat ground");
+        Assert.True(w.Pos.X > 1.4f, $"still on the roof at {w.Pos}");
+        Assert.InRange(w.Pos.Y, 0.9f, 1.2f);
         Assert.True(w.P.grounded);
         Assert.False(w.P.sliding);
-        Assert.Equal(0f, uphillPush);
     }
 
     [Fact]

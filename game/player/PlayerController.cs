@@ -77,9 +77,6 @@ public class PlayerController : Component
     public GameObject tempParachute;
     public float parachuteTimer = 1f;
 
-    /// <summary>Layers the ground and headroom probes see; the player's own layer is left out.</summary>
-    public int probeMask = ~(1 << Paradrop.Game.Scenes.GameLayers.Player);
-
     Transform myTransform;
     Animation? walkClips;
 
@@ -130,7 +127,7 @@ public class PlayerController : Component
         {
             gravity = baseGravity;
             jumpUp = 0;
-            if (Physics.Raycast(myTransform.Position, Vec3.Down, out hit, rayDistance, probeMask))
+            if (Physics.Raycast(myTransform.Position, Vec3.Down, out hit, rayDistance))
                 sliding = Vec3.Angle(hit.Normal, Vec3.Up) > slideLimit;
 
             if (canRun && EyeHeight > normalHeight - 0.1f)
@@ -335,7 +332,7 @@ public class PlayerController : Component
     {
         if (controller == null) { distanceToObstacle = 3f; return; }
         var bottom = myTransform.Position + controller.Center - new Vector3(0f, controller.Height / 2f, 0f);
-        distanceToObstacle = Physics.SphereCast(bottom, controller.Radius, myTransform.Up, out var above, 10f, probeMask)
+        distanceToObstacle = Physics.SphereCast(bottom, controller.Radius, myTransform.Up, out var above, 10f)
             ? above.Distance
             : 3f;
     }

@@ -67,7 +67,9 @@ public static class LevelMissions
             }
             group.SetActive(false);
             var start = new GameObject($"PlayerStart{i}", root);
-            start.Transform.Position = m.Start;
+            // A ground start stands the player's capsule on the ground there.
+            start.Transform.Position = m.Drop ? m.Start
+                : new Vector3(m.Start.X, LevelWorld.GroundHeight(m.Start.X, m.Start.Z) + PlayerRig.StandingCentreHeight + 0.05f, m.Start.Z);
             start.Transform.Rotation = Quat.Euler(0, m.StartYaw, 0);
             var drop = new GameObject($"DropPos{i}", root);
             drop.Transform.Position = LevelWorld.LandingZone;

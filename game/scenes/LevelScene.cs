@@ -2,6 +2,7 @@ using System.Numerics;
 using Paradrop.Engine;
 using Paradrop.Game.Flow;
 using Paradrop.Game.Player;
+using Paradrop.Game.Weapons;
 
 namespace Paradrop.Game.Scenes;
 
@@ -47,24 +48,12 @@ public static class LevelScene
 
     static GameObject BuildPlayer(LevelWorld.Built world)
     {
-        var player = new GameObject("PlayerController") { Tag = "Player" };
         var start = LevelMissions.All[0].Start;
-        player.Transform.Position = start;
-        var pc = player.AddComponent<PlayerController>();
-        var terrain = world.Terrain;
-        pc.groundHeight = p => terrain.SampleHeight(p);
-        var health = PlayerHealthSetup.Configure(player, Runtime.Current.Templates.Get(DeadPlayerTemplate));
-        var eye = new GameObject("Eye", player.Transform) { Tag = "MainCamera" };
-        eye.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
-        var cam = eye.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.NearClip = 0.1f;
-        cam.FarClip = 700f;
-        pc.cameraGO = eye.Transform;
-        health.kickGO = eye.Transform;
-        var weapon = new GameObject("WeaponHolder", eye.Transform);
-        weapon.Transform.LocalPosition = new Vector3(0.25f, -0.25f, 0.5f);
-        health.kickGO2 = weapon.Transform;
+        var player = PlayerRig.Create(start + new Vector3(0f, PlayerRig.StandingCentreHeight, 0f), Quaternion.Identity);
+        PlayerHealthSetup.Configure(player, Runtime.Current.Templates.Get(DeadPlayerTemplate));
+        // Stand-ins until the guns and the parachute arrive.
+        player.AddComponent<StandInShot>();
+        player.AddComponent<StandInParachute>();
         return player;
     }
 

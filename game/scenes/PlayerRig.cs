@@ -23,6 +23,8 @@ public static class PlayerRig
     /// <summary>Local height of the cameras above the eye.</summary>
     public const float CameraHeight = 0.9f;
     public const float CapsuleRadius = 0.4f;
+    /// <summary>Height of the root above the feet when standing (the capsule's bottom is at local -1).</summary>
+    public const float StandingCentreHeight = 1f;
     public const float MainFieldOfView = 60f;
     public const float WeaponFieldOfView = 45f;
 
