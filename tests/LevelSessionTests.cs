@@ -276,7 +276,8 @@ public class LevelSessionTests
         Assert.True(Movie.IsPlaying);
         level.Rt.RunSeconds(0.5f);
         var player = level.Session.m_Player!;
-        Assert.Equal(LevelMissions.DropHeight, player.Transform.Position.Y, 0);
+        // Placed at the drop height 0.2 s ago, falling with what it had on the ground.
+        Assert.InRange(player.Transform.Position.Y, LevelMissions.DropHeight - 2f, LevelMissions.DropHeight);
         Assert.Equal(5f, player.GetComponent<PlayerController>()!.gravity);
         Assert.Equal(700f, Camera.Main!.FarClip);
         level.Rt.RunSeconds(6f);

@@ -48,8 +48,13 @@ public static class LevelScene
 
     static GameObject BuildPlayer(LevelWorld.Built world)
     {
-        var start = LevelMissions.All[0].Start;
-        var player = PlayerRig.Create(start + new Vector3(0f, PlayerRig.StandingCentreHeight, 0f), Quaternion.Identity);
+        // Already at the chosen mission's start (on the ground, or high up for a drop), so the
+        // grounded flag the session watches means the mission's own ground from the first frame.
+        int mission = Math.Clamp(Prefs.GetInt(SavedProgress.SelectedLevel), 0, LevelMissions.All.Length - 1);
+        var m = LevelMissions.All[mission];
+        var start = m.Drop ? m.Start
+            : new Vector3(m.Start.X, LevelWorld.GroundHeight(m.Start.X, m.Start.Z) + PlayerRig.StandingCentreHeight, m.Start.Z);
+        var player = PlayerRig.Create(start, Quat.Euler(0f, m.StartYaw, 0f));
         PlayerHealthSetup.Configure(player, Runtime.Current.Templates.Get(DeadPlayerTemplate));
         // Stand-ins until the guns and the parachute arrive.
         player.AddComponent<StandInShot>();

@@ -107,6 +107,7 @@ public sealed class AnimationState
 
     internal void FadeTo(float target, float length, bool stopWhenFaded)
     {
+        bool repeated = Fading && TargetWeight == target && StopWhenFaded == stopWhenFaded;
         TargetWeight = target;
         StopWhenFaded = stopWhenFaded;
         if (length <= 0f)
@@ -115,7 +116,11 @@ public sealed class AnimationState
             Fading = false;
             return;
         }
-        FadeSpeed = MathF.Abs(target - weight) / length;
+        float speed = MathF.Abs(target - weight) / length;
+        // Asked again for the fade already under way (a cross-fade every frame): keep its pace, so
+        // it still ends after the first call's length instead of slowing down without end.
+        if (repeated && FadeSpeed > speed) speed = FadeSpeed;
+        FadeSpeed = speed;
         Fading = true;
         if (FadeSpeed <= 0f) Fading = false;
     }
