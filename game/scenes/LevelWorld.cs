@@ -76,6 +76,7 @@ public static class LevelWorld
         BuildTown(world.Transform);
         BuildCompound(world.Transform);
         BuildHelipad(world.Transform);
+        PlayerCourse.Build(world.Transform);
         built.Helicopter = BuildHelicopter(world.Transform, Helipad + new Vector3(0, 0.1f, 0));
         built.Car = BuildCar(world.Transform, CarSpot, 180f);
         built.DropLocation = BuildDropLocation();
