@@ -12,7 +12,7 @@ namespace Paradrop.Game.Scenes;
 public static class LevelMissions
 {
     /// <summary>Height of a drop start above the landing zone.</summary>
-    public const float DropHeight = 120f;
+    public const float DropHeight = 300f;
 
     public sealed record Mission(
         string Name,

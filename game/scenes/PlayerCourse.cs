@@ -12,7 +12,8 @@ public static class PlayerCourse
 {
     /// <summary>Where the yard stands: north of the west road, on the flat ground before the town.</summary>
     public static readonly Vector3 Origin = new(-88f, 0f, 12f);
-    public const float CrateHeight = 0.8f;
+    /// <summary>Above a step (0.3), below a standing jump (about 0.7).</summary>
+    public const float CrateHeight = 0.6f;
     /// <summary>Underside of the shelter's slab: a crouching capsule (1.4) fits, a standing one (2) does not.</summary>
     public const float ShelterClearance = 1.7f;
     public const float PlatformHeight = 3.5f;
