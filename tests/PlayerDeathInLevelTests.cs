@@ -1,3 +1,4 @@
+using System.Numerics;
 using Paradrop.Engine;
 using Paradrop.Game.Flow;
 using Paradrop.Game.Player;
@@ -66,5 +67,34 @@ public class PlayerDeathInLevelTests
         Assert.True(level.FailShown);
         Assert.True(level.Session.m_Failed);
         Assert.Equal(1, level.AdCalls("ADShowNative 104"));
+    }
+
+    /// <summary>A bare player capsule with a health, dropped from a point for two seconds.</summary>
+    static bool DiesFallingFrom(Level level, Vector3 start)
+    {
+        level.Session.m_Player!.SetActive(false);
+        var go = new GameObject("Faller") { Tag = "Player" };
+        go.Transform.Position = start;
+        var mover = go.AddComponent<CharacterController>();
+        var health = go.AddComponent<HealthControllerPlayer>();
+        health.hitPoints = 200f;
+        health.protectFromDamage = 50;
+        health.deadReplacement = level.Rt.Templates.Get(DeadPlayerBody.TemplateName);
+        for (int i = 0; i < 120 && go.ActiveSelf; i++)
+        {
+            level.Rt.Step(Dt);
+            if (go.ActiveSelf) mover.Move(new Vector3(0f, -0.2f, 0f));
+        }
+        return !go.ActiveSelf;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]      // into the quarry's water
+    [InlineData(0f, 30f, false)]    // onto the ground north of the crusher house
+    public void TheQuarryWaterDrownsButTheGroundBesideItDoesNot(float dx, float dz, bool dies)
+    {
+        using var level = new Level(0);
+        var p = Quarry.Centre + new Vector3(dx, 0f, dz);
+        Assert.Equal(dies, DiesFallingFrom(level, new Vector3(p.X, LevelWorld.GroundHeight(p.X, p.Z) + 3f, p.Z)));
     }
 }

@@ -10,7 +10,8 @@ namespace Paradrop.Game.Scenes;
 /// The level's place: rolling ground around a flat valley, a market town of three by three blocks
 /// with a plaza, enterable houses with stairs to their rooftops, a walled compound to the east, a
 /// landing zone to the north-west, a helipad to the south with the extraction helicopter, a car
-/// parked on the north road, and a kill zone under everything.
+/// parked on the north road, the flooded quarry south of the west road (Quarry), and a kill zone
+/// under everything.
 /// </summary>
 public static class LevelWorld
 {
@@ -80,6 +81,7 @@ public static class LevelWorld
         built.Helicopter = BuildHelicopter(world.Transform, Helipad + new Vector3(0, 0.1f, 0));
         built.Car = BuildCar(world.Transform, CarSpot, 180f);
         built.DropLocation = BuildDropLocation();
+        Quarry.Build(world.Transform, GroundHeight);
         built.KillZone = BuildKillZone();
         return built;
     }
@@ -93,7 +95,7 @@ public static class LevelWorld
         float swell = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(95f, 130f, r)) * 1.4f * MathF.Sin(x * 0.05f + 1.3f) * MathF.Sin(z * 0.043f);
         // The landing zone and the helipad stay level.
         float lz = 1f - Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(18f, 30f, Vector2.Distance(new(x, z), new(LandingZone.X, LandingZone.Z))));
-        return (hills + swell) * (1f - lz);
+        return (hills + swell) * (1f - lz) - Quarry.Depth(x, z);
     }
 
     /// <summary>Layer weights (concrete, grass, dirt) of the ground at a point.</summary>
@@ -103,6 +105,7 @@ public static class LevelWorld
         bool town = MathF.Abs(x) < 72f && MathF.Abs(z) < 72f;
         bool pad = MathF.Abs(x - Helipad.X) < 11f && MathF.Abs(z - Helipad.Z) < 11f;
         if (town || pad) return new Vector3(1, 0, 0);
+        if (Quarry.IsQuarryGround(x, z)) return new Vector3(0.2f, 0, 0.8f);
         bool westRoad = MathF.Abs(z) < 5f && x < 0f;
         bool northRoad = MathF.Abs(x + 20f) < 4f && z > 0f;
         bool southRoad = MathF.Abs(x) < 3.5f && z < 0f && z > Helipad.Z;
