@@ -16,6 +16,7 @@ public static class Program
         ("frameloop", "the frame loop with 10,000 components", FrameLoop),
         ("messages", "message dispatch by name", MessageDispatch),
         ("sequences", "10,000 timed sequences waiting and resuming", Sequences),
+        ("render", "drawing 1500 lit objects in the window (needs a display)", RenderBench.Run),
     ];
 
     public static int Main(string[] args)

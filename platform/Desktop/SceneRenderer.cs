@@ -20,7 +20,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     readonly GpuResources gpu;
     RL.Shader lit, sky;
-    RL.Material rlMat;
+    int locViewProj, locInstModel, locColDiffuse, locTexture0;
+    readonly Matrix4x4[] instances = new Matrix4x4[Shaders.MaxInstances];
+    int instanceCount;
+    GpuMesh? batchMesh;
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArrayElementsInstanced")]
+    static extern void DrawElementsInstanced(int offset, int count, void* buffer, int instances);
     readonly Engine.Mesh quad;
     int locViewPos, locAmbient, locDirDir, locDirColor, locPointCount, locPointPosRange, locPointColor, locPointSpot;
     int locEmission, locUnlit, locTwoSided, locFogColor, locFogParams, locTexST;
@@ -64,8 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locFogColor = L(lit, "fogColor"); locFogParams = L(lit, "fogParams"); locTexST = L(lit, "texST");
         locSkyViewport = L(sky, "viewport"); locSkyFwd = L(sky, "camForward"); locSkyRight = L(sky, "camRight"); locSkyUp = L(sky, "camUp");
         locSkyTop = L(sky, "skyTop"); locSkyHorizon = L(sky, "skyHorizon"); locSkyBottom = L(sky, "skyBottom");
-        rlMat = LoadMaterialDefault();
-        rlMat.Shader = lit;
+        locViewProj = L(lit, "matViewProj"); locInstModel = L(lit, "instModel"); locColDiffuse = L(lit, "colDiffuse"); locTexture0 = L(lit, "texture0");
 
         quad = new Engine.Mesh("Billboard quad")
         {
@@ -79,7 +84,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        rlMat.Shader = new RL.Shader(); // the shaders are unloaded below, not by the material
         UnloadShader(lit);
         UnloadShader(sky);
     }
@@ -157,6 +161,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // Raylib's matrices are the transposes of System.Numerics' row-vector ones.
+        SetShaderValueMatrix(lit, locViewProj, Matrix4x4.Transpose(view * Matrix4x4.Transpose(proj)));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -168,14 +174,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector4 w4 = new(1, 1, 1, 1);
         Rlgl.SetVertexAttributeDefault(3, &w4, (int)RL.ShaderAttributeDataType.Vec4, 4);
 
+        // Opaque: grouped by material, then mesh; each group goes out in instanced draws.
         opaque.Sort(static (a, b) => a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey) : a.MeshKey.CompareTo(b.MeshKey));
         Material? current = null;
         bool first = true;
         foreach (var d in opaque)
         {
-            if (first || !ReferenceEquals(d.Material, current)) { ApplyMaterial(d.Material ?? DefaultMaterial); current = d.Material; first = false; }
-            DrawMeshParts(d.Mesh, d.World);
+            if (first || !ReferenceEquals(d.Material, current)) { FlushBatch(); ApplyMaterial(d.Material ?? DefaultMaterial); current = d.Material; first = false; }
+            AddToBatch(d.Mesh, d.World);
         }
+        FlushBatch();
 
         transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         if (transparent.Count > 0)
@@ -186,12 +194,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var d in transparent)
             {
                 var m = d.Material ?? DefaultMaterial;
-                if (blend != m.Blend) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(m.Blend == BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha); blend = m.Blend; }
-                if (first || !ReferenceEquals(d.Material, current)) { ApplyMaterial(m); current = d.Material; first = false; }
-                DrawMeshParts(d.Mesh, d.World);
+                if (blend != m.Blend) { FlushBatch(); Rlgl.SetBlendMode(m.Blend == BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha); blend = m.Blend; }
+                if (first || !ReferenceEquals(d.Material, current)) { FlushBatch(); ApplyMaterial(m); current = d.Material; first = false; }
+                // Back to front: consecutive draws of one mesh and material still share a call.
+                AddToBatch(d.Mesh, d.World);
             }
+            FlushBatch();
             Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         }
+
+        Rlgl.DisableShader();
+        Rlgl.DisableTexture();
 
         // Immediate-mode geometry through raylib's batch (unlit): lines, particles, debug outlines.
         Rlgl.DisableBackfaceCulling();
@@ -309,8 +322,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void ApplyMaterial(Material m)
     {
-        rlMat.Maps[0].Color = ToRl(m.Color);
-        rlMat.Maps[0].Texture = gpu.Get(m.Texture);
+        var col = new Vector4(m.Color.r, m.Color.g, m.Color.b, m.Color.a);
+        SetShaderValue(lit, locColDiffuse, col, RL.ShaderUniformDataType.Vec4);
+        var tex = gpu.Get(m.Texture);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex.Id);
         var st = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         SetShaderValue(lit, locTexST, st, RL.ShaderUniformDataType.Vec4);
         SetShaderValue(lit, locEmission, V3(m.Emission), RL.ShaderUniformDataType.Vec3);
@@ -321,17 +337,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawMeshParts(Engine.Mesh mesh, Matrix4x4 world)
+    /// <summary>Queues an object of the current material; a full batch or another mesh sends the queue.</summary>
+    void AddToBatch(Engine.Mesh mesh, Matrix4x4 world)
     {
         var g = gpu.Get(mesh);
         if (g == null) return;
-        var m = Matrix4x4.Transpose(world);
+        if (!ReferenceEquals(g, batchMesh) || instanceCount == Shaders.MaxInstances) FlushBatch();
+        batchMesh = g;
+        instances[instanceCount++] = Matrix4x4.Transpose(world);
+    }
+
+    void FlushBatch()
+    {
+        var g = batchMesh;
+        int n = instanceCount;
+        instanceCount = 0;
+        if (g == null || n == 0) return;
+        Rlgl.EnableShader(lit.Id);
+        fixed (Matrix4x4* m = instances) Rlgl.SetUniformMatrices(locInstModel, m, n);
         foreach (var part in g.Parts)
         {
-            DrawMesh(part, rlMat, m);
+            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
+            DrawElementsInstanced(0, part.TriangleCount * 3, null, n);
             DrawCalls++;
-            Triangles += part.TriangleCount;
+            Triangles += part.TriangleCount * n;
         }
+        Rlgl.DisableVertexArray();
     }
 
     void Collect(Runtime rt, Camera cam, Matrix4x4 worldToCam, float aspect, float near, float far, Vector3 camPos, Quaternion camRot)

@@ -5,26 +5,34 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
+    /// <summary>Objects drawn per instanced draw call (one model matrix each in a uniform array).</summary>
+    public const int MaxInstances = 64;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform mat4 instModel[64];
         uniform vec4 texST;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            mat4 model = instModel[gl_InstanceID];
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
             fragUV = vertexTexCoord * texST.xy + texST.zw;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            // The inverse transpose of rotation x scale without inverting: divide by the squared
+            // scale of each axis (exact unless a parent's non-uniform scale shears the child).
+            mat3 m3 = mat3(model);
+            vec3 s2 = vec3(dot(m3[0], m3[0]), dot(m3[1], m3[1]), dot(m3[2], m3[2]));
+            fragNormal = m3 * (vertexNormal / max(s2, vec3(1e-12)));
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = matViewProj * world;
         }
         """;
 
