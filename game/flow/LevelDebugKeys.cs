@@ -6,7 +6,7 @@ namespace Paradrop.Game.Flow;
 /// <summary>
 /// Test keys of the level, for trying the mission's endings without playing it through:
 /// F5 closes every stage (the win path with its fade), F6 kills the player (the death path),
-/// F7 loses the helicopter (the immediate loss), F8 counts one kill.
+/// F7 loses the helicopter (the immediate loss), F8 counts one kill, F9 hits the player for 20.
 /// </summary>
 public sealed class LevelDebugKeys : Component
 {
@@ -38,6 +38,12 @@ public sealed class LevelDebugKeys : Component
         {
             Log.Info("debug: one kill counted");
             session.PlayerKilledAnEnemy();
+        }
+        if (Input.GetKeyDown(KeyCode.F9))
+        {
+            Log.Info("debug: the player is hit for 20");
+            var health = session.m_Player.Exists() ? session.m_Player!.GetComponent<HealthControllerPlayer>() : null;
+            health?.ApplyDamage(20);
         }
     }
 }

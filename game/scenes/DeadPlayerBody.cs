@@ -27,7 +27,7 @@ public static class DeadPlayerBody
         body.Mass = Mass;
         body.UseGravity = false; // switched on when the pose is handed over
         body.AngularDrag = 0.8f;
-        body.CenterOfMass = new Vector3(0f, 0.35f, 0.12f);
+        body.CenterOfMass = new Vector3(0f, 0.35f, 0.3f);
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Height = 2f;
         capsule.Radius = 0.4f;
