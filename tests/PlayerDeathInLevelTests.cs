@@ -97,4 +97,32 @@ public class PlayerDeathInLevelTests
         var p = Quarry.Centre + new Vector3(dx, 0f, dz);
         Assert.Equal(dies, DiesFallingFrom(level, new Vector3(p.X, LevelWorld.GroundHeight(p.X, p.Z) + 3f, p.Z)));
     }
+
+    [Theory]
+    [InlineData("Vertical", false)]    // forward, off the east end onto the ground: hurt
+    [InlineData("Horizontal", true)]   // sideways, off the south edge into the quarry's water: drowned
+    public void SteppingOffTheCrusherHouseRoof(string axis, bool drowns)
+    {
+        using var level = new Level(0);   // the first mission faces east
+        var root = level.Session.m_Player!.Transform;
+        var away = axis == "Vertical" ? root.Forward : root.Right;
+        Assert.True(Vector3.Dot(away, drowns ? -Vec3.Forward : Vec3.Right) > 0.99f);
+        var house = Quarry.Centre + new Vector3(0f, 0f, Quarry.RimRadius - 1f + 4f);
+        var edge = drowns ? new Vector3(0f, 0f, -2.8f) : new Vector3(8.5f, 0f, 0f);
+        root.Position = house + edge + new Vector3(0f, Quarry.RoofHeight + 0.2f + PlayerRig.StandingCentreHeight + 0.05f, 0f);
+        level.Rt.RunFrames(10, Dt);
+        Assert.True(level.Session.m_Player.GetComponent<PlayerController>()!.grounded);
+        level.Rt.Audio.Played.Clear();
+
+        level.Rt.Input.SetAxis(axis, 1f);
+        level.Rt.RunFrames(40, Dt);
+        level.Rt.Input.SetAxis(axis, 0f);
+        for (int i = 0; i < 240 && level.Health.time <= 0f && level.Session.m_Player.ActiveSelf; i++) level.Rt.Step(Dt);
+
+        Assert.True(drowns == !level.Session.m_Player.ActiveSelf, $"at {root.Position}, hp {level.Health.hitPoints}");
+        if (drowns) return;
+        Assert.InRange(level.Health.hitPoints, 200f - 70f, 200f - 50f);
+        Assert.Contains(level.Rt.Audio.Played, p => p.Clip == level.Health.fallDamage!.Name);
+        Assert.True(level.Health.alpha - 1f >= 1f);   // the tint at full strength
+    }
 }

@@ -136,6 +136,22 @@ public class PlayerHealthTests
     }
 
     [Theory]
+    [InlineData(false, 12.9f, 136f, "fall")]    // 5 a unit, cut to a whole 64
+    [InlineData(false, 40f, 0f, "fall")]        // 200 from 200 leaves exactly 0: alive
+    [InlineData(true, 300f, 200f, "legs")]      // under the canopy only the landing jolt
+    public void HardLandingsCostFiveAUnitUnlessTheCanopyIsOpen(bool canopy, float height, float left, string sound)
+    {
+        using var rig = new Rig();
+        var pc = rig.Player.AddComponent<PlayerController>();
+        pc.controllerHealth = rig.Health;
+        pc.parachute = canopy;
+        pc.ApplyFallingDamage(height);
+        Assert.Equal(left, rig.Health.hitPoints);
+        Assert.Equal(sound, rig.Sounds()[0]);
+        Assert.False(rig.Dead);
+    }
+
+    [Theory]
     [InlineData(1, "legs", 0.1f, false)]
     [InlineData(2, "body", 0.8f, true)]
     public void LandingPlaysFeetOrBody(int note, string clip, float volume, bool onOwnSource)

@@ -337,9 +337,18 @@ public class PlayerController : Component
             : 3f;
     }
 
-    /// <summary>Damage of a landing above the threshold.</summary>
+    /// <summary>
+    /// A landing above the threshold: under an open canopy only the jolt of touching down;
+    /// otherwise the drop costs <c>fallDamageMultiplier</c> points a unit, cut to a whole number.
+    /// </summary>
     public virtual void ApplyFallingDamage(float fallDistance)
     {
+        if (parachute)
+        {
+            controllerHealth?.Grounded(1);
+            return;
+        }
+        controllerHealth?.PlayerFallDamage((int)(fallDamageMultiplier * fallDistance));
     }
 
     /// <summary>Opens the parachute during a long fall.</summary>
