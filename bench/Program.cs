@@ -9,7 +9,7 @@ namespace Paradrop.Bench;
 /// Engine benchmarks: a Stopwatch for time, GC.GetAllocatedBytesForCurrentThread for managed
 /// allocation. <c>dotnet run -c Release --project bench -- [name...]</c>; no name runs them all.
 /// </summary>
-public static class Program
+public static partial class Program
 {
     static readonly (string name, string what, Action run)[] Cases =
     [
@@ -17,6 +17,9 @@ public static class Program
         ("messages", "message dispatch by name", MessageDispatch),
         ("sequences", "10,000 timed sequences waiting and resuming", Sequences),
         ("render", "drawing 1500 lit objects in the window (needs a display)", RenderBench.Run),
+        ("physics-step", "a physics step with 500 simulated bodies", PhysicsStep),
+        ("physics-queries", "10,000 rays (and sphere casts, overlaps) against a town of 2000 boxes on a terrain", PhysicsQueries),
+        ("physics-mover", "1000 character mover moves through the town", PhysicsMover),
     ];
 
     public static int Main(string[] args)

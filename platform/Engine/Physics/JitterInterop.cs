@@ -43,7 +43,43 @@ internal interface IOwnedShape
 internal sealed class OwnedBox(ShapeInfo info, JVector size) : BoxShape(size), IOwnedShape { public ShapeInfo Info { get; } = info; }
 internal sealed class OwnedSphere(ShapeInfo info, float radius) : SphereShape(radius), IOwnedShape { public ShapeInfo Info { get; } = info; }
 internal sealed class OwnedCapsule(ShapeInfo info, float radius, float length) : CapsuleShape(radius, length), IOwnedShape { public ShapeInfo Info { get; } = info; }
-internal sealed class OwnedTriangle(ShapeInfo info, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IOwnedShape { public ShapeInfo Info { get; } = info; }
+internal sealed class OwnedTriangle(ShapeInfo info, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IOwnedShape
+{
+    public ShapeInfo Info { get; } = info;
+
+    /// <summary>
+    /// Front side only, like Jitter's test, but a ray through a shared edge or corner counts for the
+    /// triangles that meet there (Jitter's strict test lets it pass between them).
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = default;
+        lambda = float.MaxValue;
+        ref readonly var tri = ref Mesh.Indices[Index];
+        var v = Mesh.Vertices;
+        var a = J.V(v[tri.IndexA]);
+        var b = J.V(v[tri.IndexB]);
+        var c = J.V(v[tri.IndexC]);
+        var n = J.V(tri.Normal);
+        var o = J.V(origin);
+        var d = J.V(direction);
+        float denom = Vector3.Dot(d, n);
+        if (!(denom < -1e-12f)) return false;
+        float t = Vector3.Dot(a - o, n) / denom;
+        if (!(t >= 0f)) return false;
+        var p = o + d * t;
+        if (!Inside(a, b, p, n) || !Inside(b, c, p, n) || !Inside(c, a, p, n)) return false;
+        normal = tri.Normal;
+        lambda = t;
+        return true;
+    }
+
+    static bool Inside(Vector3 from, Vector3 to, Vector3 p, Vector3 n)
+    {
+        var e = to - from;
+        return Vector3.Dot(Vector3.Cross(e, p - from), n) >= -1e-6f * e.LengthSquared();
+    }
+}
 internal sealed class OwnedHull(ShapeInfo info, ReadOnlySpan<JVector> points) : PointCloudShape(points), IOwnedShape { public ShapeInfo Info { get; } = info; }
 internal sealed class OwnedTransformed(ShapeInfo info, RigidBodyShape inner, JVector translation, JMatrix transform)
     : TransformedShape(inner, translation, transform), IOwnedShape

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     int syncedFrame = -1;
     bool stepFailed;
     readonly List<RigidBodyShape> shapeScratch = new();
+    int addedProxies;
 
     public int Order => -100;
 
@@ -101,6 +102,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (disposed) return;
         Gravity = g;
+    }
+
+    /// <summary>Whether resting bodies fall asleep (default true).</summary>
+    public bool AllowSleeping
+    {
+        get => jw.AllowDeactivation;
+        set { if (!disposed) jw.AllowDeactivation = value; }
     }
 
     /// <summary>Solver iterations per step (velocity, position). More is stiffer and slower.</summary>
@@ -407,6 +415,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         if (dirtyBodies.Count > 0)
         {
+            addedProxies = 0;
             for (int i = 0; i < dirtyBodies.Count; i++)
             {
                 var b = dirtyBodies[i];
@@ -414,6 +423,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 if (!b.Removed) Rebuild(b);
             }
             dirtyBodies.Clear();
+            // A scene's worth of static shapes arrives in one batch; a few sweeps of the tree halve query times.
+            if (addedProxies >= 256) OptimizeTree();
         }
         if (jointsDirty) RebuildJoints();
         if (orderDirty) RebuildOrder();
@@ -489,6 +500,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 shapeScratch.Add(s);
                 shapeById[s.ShapeId] = e.Info;
             }
+        addedProxies += shapeScratch.Count;
         if (shapeScratch.Count > 0)
         {
             try { b.JB.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve); }
@@ -641,6 +653,21 @@ public sealed partial class PhysicsWorld : ISceneSystem
         jb.AllowedMotion = ToMotionAxes(rb.Constraints);
         jb.EnableCcd = rb.CollisionDetection != CollisionDetectionMode.Discrete;
         b.LastDt = -1f; // damping is recomputed at the next step
+    }
+
+    /// <summary>
+    /// Regroups the query tree by reinserting every proxy in a seeded random order (so that runs stay
+    /// identical). Proxies added one by one make a poor tree; one pass cuts its cost to about a third.
+    /// </summary>
+    void OptimizeTree() => jw.DynamicTree.Optimize(new Random(1).NextDouble, 1, 0.01f, false);
+
+    internal void ForceSleep(BodyEntry b)
+    {
+        if (disposed || b.Removed) return;
+        b.JB.Velocity = JVector.Zero;
+        b.JB.AngularVelocity = JVector.Zero;
+        if (b.JB.Island != null) jw.ForceSleepIsland(b.JB.Island);
+        else b.JB.SetActivationState(false);
     }
 
     internal void OnMassChanged(BodyEntry b)

@@ -230,9 +230,8 @@ public sealed class Rigidbody : Component
     {
         var b = Body();
         if (b == null || b.Kind != BodyKind.Dynamic) return;
-        b.JB.Velocity = JVector.Zero;
-        b.JB.AngularVelocity = JVector.Zero;
-        b.JB.SetActivationState(false);
+        ClearForces();
+        world!.ForceSleep(b);
     }
 
     public void WakeUp() => Body()?.JB.SetActivationState(true);
