@@ -17,6 +17,7 @@ internal sealed class DeviceInput
 
     /// <summary>Raylib key to the engine's key code, for every key raylib knows.</summary>
     static readonly (RL.KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
+    static readonly Dictionary<int, KeyCode> KeyByRaylib = Keys.ToDictionary(k => (int)k.key, k => k.code);
 
     static (RL.KeyboardKey, KeyCode)[] BuildKeys()
     {
@@ -91,6 +92,18 @@ internal sealed class DeviceInput
 
         input.ResetDeltas();
         mapper.Apply(input, frame, extraHeldButtons);
+
+        // A key pressed and released between two frames (fast typing, scripted tools) never shows
+        // as held; raylib still queues the press, so it becomes a tap. (A mouse click that short is
+        // lost: raylib keeps no queue for the buttons.)
+        bool enter = false, backspace = false;
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        {
+            if (!IsKeyDown((RL.KeyboardKey)k) && KeyByRaylib.TryGetValue(k, out var code)) input.TapKey(code);
+            enter |= k is (int)RL.KeyboardKey.Enter or (int)RL.KeyboardKey.KpEnter;
+            backspace |= k == (int)RL.KeyboardKey.Backspace;
+        }
+
         var mp = GetMousePosition();
         input.MousePositionTopLeft = mp;
         input.MousePosition = new Vector2(mp.X, GetScreenHeight() - mp.Y);
@@ -102,8 +115,8 @@ internal sealed class DeviceInput
         for (int c = GetCharPressed(); c > 0; c = GetCharPressed())
             if (c >= 32 && c != 127) typed.Append(char.ConvertFromUtf32(c));
         // Editing keys as the text boxes expect them: backspace and return as characters.
-        if (IsKeyPressed(RL.KeyboardKey.Backspace) || IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) typed.Append('\b');
-        if (IsKeyPressed(RL.KeyboardKey.Enter) || IsKeyPressed(RL.KeyboardKey.KpEnter)) typed.Append('\n');
+        if (backspace || IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) typed.Append('\b');
+        if (enter) typed.Append('\n');
         if (typed.Length > 0) input.Type(typed.ToString());
 
         // Captured while the game locks the cursor, free otherwise.
