@@ -41,6 +41,16 @@ awk -v s="$ink" 'BEGIN { exit !(s > 0.02) }' || { echo "windowed smoke test: no 
 # The OK button: blue at the bottom centre.
 button=$(convert "$png" -crop 1x1+600+665 +repage -format '%[fx:b>0.6&&r<0.4?1:0]' info:)
 [ "$button" = "1" ] || { echo "windowed smoke test: no button at the bottom centre" >&2; fail=1; }
+# The centre of the view is the sphere; turned right (a positive yaw of 16 degrees) it is the
+# red cube that stands on +X: +X is drawn on the right and a positive yaw turns right.
+centre=$(convert "$png" -crop 1x1+640+360 +repage -format '%[fx:(r>0.5&&g<0.3)?1:0]' info:)
+[ "$centre" = "0" ] || { echo "windowed smoke test: the centre is red before turning" >&2; fail=1; }
+printf '3 button Fire2 down\n4 axis Mouse X 8\n5 axis Mouse X 0\n6 button Fire2 up\n' > "$out/turn-right.txt"
+xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet run --no-build --project app -- --scene 9 --frames 10 --input "$out/turn-right.txt" --screenshot "$out/turned.png" \
+    --prefs-dir "$out/prefs" > "$out/turned.log" 2>&1
+centre=$(convert "$out/turned.png" -crop 1x1+640+360 +repage -format '%[fx:(r>0.5&&g<0.3)?1:0]' info: 2>/dev/null)
+[ "$centre" = "1" ] || { echo "windowed smoke test: turning right did not bring the red +X cube to the centre" >&2; fail=1; }
 if [ $fail -eq 0 ]; then
     echo "windowed smoke test: passed (frame deviation $sd, text ink $ink)"
 fi

@@ -52,6 +52,20 @@ public class ScriptedInputTests
     }
 
     [Fact]
+    public void AxisAndButtonNamesMayHoldSpaces()
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        var script = ScriptedInput.Parse(["1 axis Mouse X 8", "1 button Select Next Weapon down", "2 axis  Mouse ScrollWheel  -0.1"]);
+        script.Apply(rt, 1);
+        rt.Step(1f / 60f);
+        Assert.Equal(8f, rt.Input.GetAxis("Mouse X"));
+        Assert.True(rt.Input.GetButtonDown("Select Next Weapon"));
+        script.Apply(rt, 2);
+        rt.Step(1f / 60f);
+        Assert.Equal(-0.1f, rt.Input.GetAxis("Mouse ScrollWheel"));
+    }
+
+    [Fact]
     public void MouseAndClickEvents()
     {
         using var rt = new Runtime(new RuntimeOptions { EchoLog = false });

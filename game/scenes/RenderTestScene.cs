@@ -9,6 +9,7 @@ namespace Paradrop.Game.Scenes;
 /// textured sphere in the middle), a transparent box, an emissive cube, a point light, fog and sky,
 /// a line, particles, a billboard, a mini-map camera drawing into a texture, a weapon camera that
 /// clears depth only, and a canvas with rich text ("券", "金币"), a button, a slider and a text box.
+/// Hold the right mouse button to look around, WASD to fly.
 /// </summary>
 public static class RenderTestScene
 {
@@ -29,6 +30,7 @@ public static class RenderTestScene
         cam.AddComponent<Camera>().FarClip = 120f;
         cam.Transform.Position = new Vector3(0, 3.2f, -9f);
         cam.Transform.LookAt(new Vector3(0, 0.8f, 0));
+        cam.AddComponent<RenderTestFlyCamera>();
 
         var sun = new GameObject("Sun");
         var sl = sun.AddComponent<Light>();

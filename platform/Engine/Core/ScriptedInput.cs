@@ -75,14 +75,16 @@ public sealed class ScriptedInput
                 if (code <= 0) throw Bad($"unknown key code '{parts[2]}'");
                 return new ScriptedEvent(frame, ScriptedEventKind.Key, parts[2], code, ParseDirection(parts[3], Bad), 0, 0, lineNo);
             }
+            // Button and axis names may hold spaces ("Mouse X", "Select Next Weapon"): the name is
+            // everything between the event word and the last word.
             case "button":
-                if (parts.Length != 4) throw Bad("expected FRAME button NAME down|up");
-                return new ScriptedEvent(frame, ScriptedEventKind.Button, parts[2], 0, ParseDirection(parts[3], Bad), 0, 0, lineNo);
+                if (parts.Length < 4) throw Bad("expected FRAME button NAME down|up");
+                return new ScriptedEvent(frame, ScriptedEventKind.Button, string.Join(' ', parts[2..^1]), 0, ParseDirection(parts[^1], Bad), 0, 0, lineNo);
             case "axis":
             {
-                if (parts.Length != 4) throw Bad("expected FRAME axis NAME VALUE");
-                float v = ParseFloat(parts[3]) ?? throw Bad($"axis value '{parts[3]}' is not a number");
-                return new ScriptedEvent(frame, ScriptedEventKind.Axis, parts[2], 0, false, v, 0, lineNo);
+                if (parts.Length < 4) throw Bad("expected FRAME axis NAME VALUE");
+                float v = ParseFloat(parts[^1]) ?? throw Bad($"axis value '{parts[^1]}' is not a number");
+                return new ScriptedEvent(frame, ScriptedEventKind.Axis, string.Join(' ', parts[2..^1]), 0, false, v, 0, lineNo);
             }
             case "mouse":
             {
