@@ -8,8 +8,9 @@ namespace Paradrop.Game.Scenes;
 /// The dead player: what replaces the living rig when the player dies. A capsule rigid body with
 /// the rig's eye and camera chain under the same names, so the health's pose copy puts every part
 /// exactly where it was on the living player, and the body falls on with the player's momentum.
-/// Its weight sits a little forward of the middle, so the body keels over. It carries the closing
-/// fade, whose end tells the session that the player was killed.
+/// Its weight sits off to the right of the middle, so the body keels over onto its side and the
+/// view ends up lying on the ground, looking along it. It carries the closing fade, whose end
+/// tells the session that the player was killed.
 /// </summary>
 public static class DeadPlayerBody
 {
@@ -27,7 +28,7 @@ public static class DeadPlayerBody
         body.Mass = Mass;
         body.UseGravity = false; // switched on when the pose is handed over
         body.AngularDrag = 0.8f;
-        body.CenterOfMass = new Vector3(0f, 0.35f, 0.3f);
+        body.CenterOfMass = new Vector3(0.26f, 0.35f, 0.08f);
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Height = 2f;
         capsule.Radius = 0.4f;
