@@ -20,6 +20,8 @@ public static partial class Program
         ("physics-step", "a physics step with 500 simulated bodies", PhysicsStep),
         ("physics-queries", "10,000 rays (and sphere casts, overlaps) against a town of 2000 boxes on a terrain", PhysicsQueries),
         ("physics-mover", "1000 character mover moves through the town", PhysicsMover),
+        ("content", "generating all content at start", ContentBench.Generate),
+        ("animation", "clip players and animators per frame", () => ContentBench.Players((l, w, f, s) => Measure(l, w, f, s))),
     ];
 
     public static int Main(string[] args)

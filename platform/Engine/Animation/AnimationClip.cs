@@ -34,15 +34,18 @@ public sealed class ClipCurve
     public readonly string Path;
     public readonly CurveTarget Target;
     public readonly Type? ComponentType;
+    /// <summary>When the type is not known where the clip is made: the component's class name.</summary>
+    public readonly string? ComponentTypeName;
     public readonly string? Member;
     public readonly AnimationCurve Curve;
 
-    public ClipCurve(string path, CurveTarget target, AnimationCurve curve, Type? componentType = null, string? member = null)
+    public ClipCurve(string path, CurveTarget target, AnimationCurve curve, Type? componentType = null, string? member = null, string? componentTypeName = null)
     {
         Path = path ?? "";
         Target = target;
         Curve = curve;
         ComponentType = componentType;
+        ComponentTypeName = componentTypeName ?? componentType?.Name;
         Member = member;
     }
 }
@@ -117,6 +120,15 @@ public sealed class AnimationClip
     }
 
     public AnimationClip SetMember<T>(string path, string member, AnimationCurve curve) where T : Component => SetMember(path, typeof(T), member, curve);
+
+    /// <summary>Drives a member of a component found by its class name when the clip is bound.</summary>
+    public AnimationClip SetMember(string path, string componentTypeName, string member, AnimationCurve curve)
+    {
+        curves.RemoveAll(c => c.Path == path && c.Target == CurveTarget.Member && c.ComponentTypeName == componentTypeName && c.Member == member);
+        curves.Add(new ClipCurve(path, CurveTarget.Member, curve, null, member, componentTypeName));
+        Version++;
+        return this;
+    }
 
     /// <summary>Local position keys of the object at path.</summary>
     public AnimationClip SetPosition(string path, params (float time, Vector3 value)[] keys) => SetVector(path, CurveTarget.PositionX, CurveInterpolation.Smooth, keys);

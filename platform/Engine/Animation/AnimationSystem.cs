@@ -50,10 +50,14 @@ public sealed class AnimationSystem
         return count;
     }
 
-    void StepAll()
+    /// <summary>One step of every player with a given frame time, outside the frame (benchmarks).</summary>
+    public void StepForBenchmark(float dt) => StepAll(dt);
+
+    void StepAll() => StepAll(runtime!.Clock.DeltaTime);
+
+    void StepAll(float dt)
     {
         var rt = runtime!;
-        float dt = rt.Clock.DeltaTime;
         // Events may enable or disable players while we step: walk a copy.
         snapshot.Clear();
         snapshot.AddRange(players);

@@ -39,6 +39,7 @@ public sealed class Animator : Component
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
     readonly List<(AnimationClip clip, AnimationEvent e)> dueEvents = new();
     readonly List<AnimationEvent> scratch = new();
+    static readonly object BoxedZero = 0;
     PoseMixer? mixer;
     float lookWeight, lookBody, lookHead = 1f, lookClamp = 0.5f;
     Vector3 lookAt;
@@ -447,7 +448,7 @@ public sealed class Animator : Component
 
     void SendIK()
     {
-        Messages.Send(GameObject, "OnAnimatorIK", 0, MessageRoute.Object, false);
+        Messages.Send(GameObject, "OnAnimatorIK", BoxedZero, MessageRoute.Object, false);
         if (lookWeight <= 0f) return;
         float maxAngle = Mathf.LerpUnclamped(180f, 45f, lookClamp);
         if (SpineBone != null && lookBody > 0f) Turn(SpineBone, lookWeight * lookBody * 0.5f, maxAngle * 0.5f);

@@ -86,17 +86,28 @@ internal sealed class PoseMixer
                 <= CurveTarget.ScaleZ => Kind.Scale,
                 _ => Kind.Member,
             };
-            var key = (t, kind, kind == Kind.Member ? c.ComponentType : null, kind == Kind.Member ? c.Member : null);
+            Type? ctype = c.ComponentType;
+            if (kind == Kind.Member && ctype == null)
+            {
+                foreach (var comp in t.GameObject.Components)
+                    if (comp.GetType().Name == c.ComponentTypeName) { ctype = comp.GetType(); break; }
+                if (ctype == null)
+                {
+                    Log.Warning($"clip '{clip.Name}': no {c.ComponentTypeName} on '{t.GameObject.Name}' for {c.Member}");
+                    continue;
+                }
+            }
+            var key = (t, kind, kind == Kind.Member ? ctype : null, kind == Kind.Member ? c.Member : null);
             if (!channels.TryGetValue(key, out var ch))
             {
                 ch = new Channel { Target = t, Kind = kind };
                 if (kind == Kind.Member)
                 {
-                    ch.Component = t.GameObject.GetComponent(c.ComponentType!);
-                    ch.Setter = MemberSetter.For(c.ComponentType!, c.Member!);
+                    ch.Component = t.GameObject.GetComponent(ctype!);
+                    ch.Setter = MemberSetter.For(ctype!, c.Member!);
                     if (ch.Component == null || ch.Setter == null)
                     {
-                        Log.Warning($"clip '{clip.Name}': {c.ComponentType!.Name}.{c.Member} on '{t.GameObject.Name}' cannot be animated");
+                        Log.Warning($"clip '{clip.Name}': {ctype!.Name}.{c.Member} on '{t.GameObject.Name}' cannot be animated");
                         continue;
                     }
                 }
