@@ -81,6 +81,27 @@ public class PlayerInLevelTests
         Assert.True(level.P.fallDistance > 100f);
     }
 
+    [Fact]
+    public void TheCursorIsCapturedOnlyWhileTheMissionIsPlayed()
+    {
+        using var level = new Level(0);
+        level.Frames(2);
+        Assert.True(level.Rt.Input.CursorLocked);
+        level.Session.PauseButton();
+        level.Frames(1);
+        Assert.False(level.Rt.Input.CursorLocked);
+        level.Session.PauseButton();
+        level.Frames(1);
+        Assert.True(level.Rt.Input.CursorLocked);
+        level.Session.PlayerFaildLevel();
+        level.Frames(1);
+        Assert.False(level.Rt.Input.CursorLocked);
+        level.Session.HomeButton();
+        level.Frames(2);
+        Assert.Equal(GameScenes.Menu, level.Rt.Scenes.Active.BuildIndex);
+        Assert.False(level.Rt.Input.CursorLocked);
+    }
+
     /// <summary>Stands the player at a point of the course, facing +X, and lets it settle.</summary>
     static void PlaceOnCourse(Level level, Vector3 local, int state = 0)
     {

@@ -59,6 +59,7 @@ public static class LevelScene
         // Stand-ins until the guns and the parachute arrive.
         player.AddComponent<StandInShot>();
         player.AddComponent<StandInParachute>();
+        new GameObject("PlayCursorLock").AddComponent<PlayCursorLock>();
         return player;
     }
 

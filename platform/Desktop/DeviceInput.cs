@@ -13,6 +13,8 @@ internal sealed class DeviceInput
     readonly System.Text.StringBuilder typed = new();
     bool cursorCaptured;
     bool firstFrame = true;
+    /// <summary>Frames whose mouse delta is dropped: capturing or freeing the cursor warps it.</summary>
+    int skipDeltaFrames = 2;
     bool mouseOnUI;
 
     /// <summary>Raylib key to the engine's key code, for every key raylib knows.</summary>
@@ -85,8 +87,10 @@ internal sealed class DeviceInput
         if (IsMouseButtonPressed(RL.MouseButton.Left) || IsMouseButtonPressed(RL.MouseButton.Right)) mouseOnUI = ui.PointerOverUI;
         else if (!IsMouseButtonDown(RL.MouseButton.Left) && !IsMouseButtonDown(RL.MouseButton.Right)) mouseOnUI = false;
         frame.MouseOnUI = mouseOnUI;
-        // The first frame's delta is the jump from nowhere to the cursor's first position.
-        frame.MouseDelta = firstFrame ? Vector2.Zero : GetMouseDelta();
+        // The first frames' delta is the jump from nowhere to the cursor's first position, and
+        // capturing or freeing the cursor warps it: both read as one big jump of the mouse.
+        frame.MouseDelta = firstFrame || skipDeltaFrames > 0 ? Vector2.Zero : GetMouseDelta();
+        if (skipDeltaFrames > 0) skipDeltaFrames--;
         frame.Scroll = GetMouseWheelMove();
         firstFrame = false;
 
@@ -124,6 +128,7 @@ internal sealed class DeviceInput
         {
             cursorCaptured = input.CursorLocked;
             if (cursorCaptured) DisableCursor(); else EnableCursor();
+            skipDeltaFrames = 2;
         }
         else if (!cursorCaptured)
         {
