@@ -138,6 +138,8 @@ public class PhysicsWorldTests
         rt.Scenes.Register(0, "A", s => Floor());
         rt.Scenes.Register(1, "B", s => Box("Pillar", new Vector3(0, 1, 5), Vector3.One));
         rt.Scenes.LoadNow(0);
+        var keeper = Box("Keeper", new Vector3(50, 0, 0), Vector3.One);
+        GameObject.DontDestroyOnLoad(keeper.GameObject);
         var first = P.World;
         Assert.Same(rt.Scenes.Active.Get<PhysicsWorld>(), first);
         Assert.True(P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
@@ -146,6 +148,9 @@ public class PhysicsWorldTests
         Assert.NotSame(first, P.World);
         Assert.False(P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
         Assert.True(P.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 10f));
+        // what was kept goes on in the persistent scene's world
+        Assert.True(keeper.IsInWorld);
+        Assert.True(rt.Scenes.Persistent.Get<PhysicsWorld>().Raycast(new Vector3(50, 5, 0), -Vector3.UnitY, 10f));
         // a disposed world answers nothing and does not throw
         Assert.False(first.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
         first.FixedStep(0.02f);

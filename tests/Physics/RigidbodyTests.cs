@@ -176,4 +176,46 @@ public class RigidbodyTests
         rt.RunSeconds(3f);
         Assert.InRange(go.Transform.Position.Y, 0.1f, 0.45f);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.2f)]
+    [InlineData(0.8f, 1.2f, 3f)]
+    public void BouncinessDecidesHowHighABallRebounds(float bounciness, float minRebound, float maxRebound)
+    {
+        using var rt = NewRuntime();
+        var rubber = new PhysicMaterial("Rubber", 0.5f, bounciness);
+        Floor().Material = rubber;   // two surfaces meet at the average of their values
+        var ball = DynamicSphere("Ball", new Vector3(0, 3.5f, 0), 0.5f);
+        ball.GetComponent<SphereCollider>()!.Material = rubber;
+        float peak = 0f;
+        bool landed = false;
+        for (int i = 0; i < 150; i++)
+        {
+            rt.Step(Dt);
+            float y = ball.Transform.Position.Y - 0.5f;
+            if (!landed && y < 0.05f) landed = true;
+            if (landed) peak = MathF.Max(peak, y);
+        }
+        Assert.True(landed);
+        Assert.InRange(peak, minRebound, maxRebound);
+    }
+
+    [Fact]
+    public void FrictionDecidesHowFarABoxSlides()
+    {
+        using var rt = NewRuntime();
+        Floor();
+        float Slide(float friction, float x)
+        {
+            var box = DynamicBox("Box", new Vector3(x, 0.5f, 0), Vector3.One);
+            box.GetComponent<BoxCollider>()!.Material = new PhysicMaterial("M", friction);
+            rt.RunSeconds(0.5f);
+            box.Velocity = new Vector3(0, 0, 5);
+            rt.RunSeconds(4f);
+            return box.Transform.Position.Z;
+        }
+        // on the default floor (0.5): ice meets it at 0.275, rubber at 0.75
+        float ice = Slide(0.05f, -5f), rubber = Slide(1f, 5f);
+        Assert.True(ice > rubber * 2f, $"ice {ice}, rubber {rubber}");
+    }
 }

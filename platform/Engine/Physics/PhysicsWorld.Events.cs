@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
     }
 
+    /// <summary>Collects the contacts that someone listens to, and sets the contact's friction and bounce.</summary>
     void DetectCollisions()
     {
         int stamp = StepCount;
@@ -119,10 +120,15 @@ public sealed partial class PhysicsWorld
             uint valid = cd.UsageMask & ContactData.MaskContactAll;
             if (valid == 0) continue;
             if (!shapeById.TryGetValue(cd.Key.Key1, out var ia) || !shapeById.TryGetValue(cd.Key.Key2, out var ib)) continue;
-            if (ia.Mover || ib.Mover) continue;
             var ea = ia.Entry;
             var eb = ib.Entry;
             if (ea == eb || !ea.Registered || !eb.Registered || ea.Body == null || eb.Body == null) continue;
+            // Jitter takes the larger of the two bodies' values; surfaces meet at their average.
+            float friction = (ea.Body.JB.Friction + eb.Body.JB.Friction) * 0.5f;
+            float bounce = (ea.Body.JB.Restitution + eb.Body.JB.Restitution) * 0.5f;
+            if (cd.Friction != friction) cd.Friction = friction;
+            if (cd.Restitution != bounce) cd.Restitution = bounce;
+            if (ia.Mover || ib.Mover) continue;
             long key = PairKey(ea.Id, eb.Id);
             if (!collisionMap.TryGetValue(key, out var pair))
             {

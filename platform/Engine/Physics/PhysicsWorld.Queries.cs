@@ -506,6 +506,32 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    BodyEntry? qSelfBody;
+    DynamicTree.RayCastFilterPre? acceptForWheel;
+
+    bool AcceptForWheel(IDynamicTreeProxy proxy)
+    {
+        var info = proxy.Info();
+        if (info == null || !info.Entry.Registered || info.Entry.Body == qSelfBody) return false;
+        var c = info.Collider;
+        if (c.IsTrigger && !info.Mover) return false;
+        return LayersCollide(qSelfLayer, c.GameObject.Layer);
+    }
+
+    /// <summary>A wheel's ground ray: solid colliders of other bodies whose layers collide with the wheel's.</summary>
+    internal bool WheelRay(BodyEntry self, Vector3 origin, Vector3 dir, float distance, out RaycastHit hit)
+    {
+        hit = default;
+        if (disposed) return false;
+        qSelfBody = self;
+        qSelfLayer = self.FrameTransform.GameObject.Layer;
+        bool ok = jw.DynamicTree.RayCast(J.V(origin), J.V(dir), distance, acceptForWheel ??= AcceptForWheel, rayPostFirst, out var proxy, out var n, out float lambda);
+        qSelfBody = null;
+        if (!ok || proxy.Info() is not { } info) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = J.V(n), Distance = lambda, Collider = info.Collider };
+        return true;
+    }
+
     DynamicTree.RayCastFilterPre? acceptRayForMover;
     DynamicTree.RayCastFilterPre AcceptRayForMover => acceptRayForMover ??= AcceptForMover;
 }

@@ -309,6 +309,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     internal void OnJointChanged() => jointsDirty = true;
 
+    readonly List<WheelCollider> wheels = new();
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (!disposed && !wheels.Contains(w)) wheels.Add(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
+
     void MarkAttach(ColliderEntry e)
     {
         if (e.PendingAttach) return;
@@ -770,6 +779,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
         ProcessPending();
         syncedFrame = rt.Clock.FrameCount;
         PollLayers();
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var wheel = wheels[i];
+            try { wheel.Simulate(this, dt); }
+            catch (Exception ex) { rt.ReportException(wheel, ex); }
+        }
         ApplyForces(dt);
         try
         {
@@ -1016,18 +1031,31 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (disposed) return;
         disposed = true;
+        // Objects kept across the scene change (moved to the persistent scene) go on in their new scene's world.
+        var movedBodies = new List<Rigidbody>();
+        var movedColliders = new List<Collider>();
+        var movedJoints = new List<Joint>();
         foreach (var e in colliders)
         {
             e.Registered = false;
             e.Collider.entry = null;
             e.Collider.world = null;
+            if (Moved(e.Collider)) movedColliders.Add(e.Collider);
         }
         foreach (var b in rigidBodies)
         {
             b.Removed = true;
-            if (b.Rb != null) { b.Rb.body = null; b.Rb.world = null; }
+            if (b.Rb == null) continue;
+            b.Rb.body = null;
+            b.Rb.world = null;
+            if (Moved(b.Rb)) movedBodies.Add(b.Rb);
         }
-        foreach (var j in joints) j.world = null;
+        foreach (var j in joints)
+        {
+            j.world = null;
+            j.builtSelf = j.builtOther = null;
+            if (Moved(j)) movedJoints.Add(j);
+        }
         colliders.Clear();
         staticBodies.Clear();
         rigidBodies.Clear();
@@ -1039,5 +1067,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
         collisionPairs.Clear();
         DebugDraw.Of(rt).Providers.Remove(debugProvider);
         jw.Dispose();
+        foreach (var rb in movedBodies) rb.GameObject.Scene.Get<PhysicsWorld>().AddRigidbody(rb);
+        foreach (var c in movedColliders) c.GameObject.Scene.Get<PhysicsWorld>().AddCollider(c);
+        foreach (var j in movedJoints) j.GameObject.Scene.Get<PhysicsWorld>().AddJoint(j);
+        foreach (var w in wheels)
+            if (w.IsInWorld) w.GameObject.Scene.Get<PhysicsWorld>().AddWheel(w);
+        wheels.Clear();
     }
+
+    bool Moved(Component c) =>
+        c.IsActiveAndEnabled && c.GameObject.Scene is { IsLoaded: true } s && !ReferenceEquals(s.TryGet<PhysicsWorld>(), this);
 }
