@@ -371,6 +371,10 @@ public class PlayerLocomotionTests
         Assert.NotNull(w.Root.GetComponent<AudioSource>());
         Assert.NotNull(w.P.walkRunAnim.GetComponent<Animation>()!["WalkAnimation"]);
         Assert.NotNull(w.P.walkRunAnim.GetComponent<Animation>()!["IdleAnimation"]);
+        var eyeClips = w.P.cameraAnimations.GetComponent<Animation>()!;
+        Assert.NotNull(eyeClips["CameraRun"]);
+        Assert.NotNull(eyeClips["IdleAnimation"]);
+        Assert.True(eyeClips.Transform.IsChildOf(w.Eye) && eyeClips.Transform != w.Eye);
         Assert.Empty(w.Rt.Log.Entries.Where(e => e.Level == LogLevel.Error));
     }
 }

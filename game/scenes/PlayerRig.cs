@@ -1,5 +1,6 @@
 using System.Numerics;
 using Paradrop.Engine;
+using Paradrop.Game.Content;
 using Paradrop.Game.Player;
 using Paradrop.Game.Weapons;
 
@@ -13,8 +14,8 @@ namespace Paradrop.Game.Scenes;
 ///
 /// Layout below the eye (names are what other code and clips address):
 /// MouseControl > CameraRunBob (eye clips) > CameraKick (landing and hit kicks) > CameraBob
-/// (ladder and crawl bob) > Main Camera, Weapon Camera > WalkRunAnim (walk clips) > WeaponBob >
-/// WeaponKick > WeaponTilt > WeaponSideways > Weapons (where the guns go).
+/// (ladder and crawl bob) > Main Camera, Weapon Camera > WalkRunAnim (walk clips) > WeaponKick >
+/// WeaponTilt > WeaponSideways > Weapons (where the guns and the arms that hold them go).
 /// </summary>
 public static class PlayerRig
 {
@@ -48,6 +49,7 @@ public static class PlayerRig
         root.Name = RootName;
         root.Tag = "Player";
         root.Layer = GameLayers.Player;
+        var kit = ContentKit.Shared;
 
         var mover = root.AddComponent<CharacterController>();
         mover.Height = 2f;
@@ -69,12 +71,13 @@ public static class PlayerRig
         var eye = new GameObject("MouseControl", root.Transform) { Tag = "MouseControl" };
         eye.Transform.LocalPosition = new Vector3(0f, player.normalHeight, 0f);
         player.cameraGO = eye;
+        // The eye's run and idle clips move this child, so they never fight the posture height.
         var runBob = new GameObject("CameraRunBob", eye.Transform);
-        var eyeClips = eye.AddComponent<Animation>();
+        var eyeClips = runBob.AddComponent<Animation>();
         eyeClips.PlayAutomatically = false;
-        eyeClips.AddClip(PlayerClips.CameraRun("CameraRunBob"));
-        eyeClips.AddClip(PlayerClips.Rest("IdleAnimation", "CameraRunBob", Vector3.Zero));
-        player.cameraAnimations = eye.AddComponent<AnimationsCamera>();
+        AddClip(eyeClips, kit, "Eye.CameraRun", "CameraRun");
+        AddClip(eyeClips, kit, "Eye.IdleAnimation", "IdleAnimation");
+        player.cameraAnimations = runBob.AddComponent<AnimationsCamera>();
 
         var cameraKick = new GameObject("CameraKick", runBob.Transform);
         cameraKick.Transform.LocalPosition = new Vector3(0f, CameraHeight, 0f);
@@ -116,11 +119,10 @@ public static class PlayerRig
         var walkRun = new GameObject("WalkRunAnim", weaponGo.Transform) { Layer = GameLayers.FirstPersonWeapon };
         var walkClips = walkRun.AddComponent<Animation>();
         walkClips.PlayAutomatically = false;
-        walkClips.AddClip(PlayerClips.WeaponWalk("WeaponBob"));
-        walkClips.AddClip(PlayerClips.Rest("IdleAnimation", "WeaponBob", Vector3.Zero));
+        AddClip(walkClips, kit, "Eye.WalkAnimation", "WalkAnimation");
+        AddClip(walkClips, kit, "Eye.IdleAnimation", "IdleAnimation");
         player.walkRunAnim = walkRun;
-        var weaponBob = Child("WeaponBob", walkRun.Transform);
-        var weaponKick = Child("WeaponKick", weaponBob.Transform);
+        var weaponKick = Child("WeaponKick", walkRun.Transform);
         var tilt = Child("WeaponTilt", weaponKick.Transform).AddComponent<TiltWeapon2New>();
         tilt.on = true;
         var sideways = Child("WeaponSideways", tilt.Transform).AddComponent<TiltWeaponSidewaysNew>();
@@ -135,4 +137,10 @@ public static class PlayerRig
 
     static GameObject Child(string name, Transform parent) =>
         new(name, parent) { Layer = GameLayers.FirstPersonWeapon };
+
+    static void AddClip(Animation player, ContentKit kit, string clip, string state)
+    {
+        var c = kit.Clip(clip);
+        if (c != null) player.AddClip(c, state);
+    }
 }
