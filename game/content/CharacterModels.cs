@@ -24,7 +24,7 @@ internal static class CharacterModels
         {
             using (RagdollHooks.WithRagdoll()) Humanoid.Build(kit, root, Humanoid.Look.Soldier);
             var hand = root.Transform.Find(Humanoid.RHand)!;
-            var holder = Node("WeaponHolder", hand, V(0.0f, -0.08f, 0.03f), V(0, 0, 0));
+            var holder = Node("WeaponHolder", hand, V(0.0f, -0.08f, 0.03f), V(90, 0, 0));
             kit.Build("AssaultRifle", holder.Transform);
             var a = root.AddComponent<Animation>();
             Humanoid.AddSoldierClips(a, kit);

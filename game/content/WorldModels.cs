@@ -91,6 +91,7 @@ internal static class WorldModels
             a.AddClip(kit.Clip("Car.Drive")!, "Drive");
             a.Clip = a.GetClip("Drive");
             a.PlayAutomatically = false;
+            root.AddComponent<Animator>().Controller = kit.Controller("Car");
         });
     }
 
