@@ -12,10 +12,9 @@ internal sealed class DeviceInput
     readonly InputMapper mapper = new();
     readonly System.Text.StringBuilder typed = new();
     bool cursorCaptured;
-    bool firstFrame = true;
-    /// <summary>Frames whose mouse delta is dropped: capturing or freeing the cursor warps it.</summary>
-    int skipDeltaFrames = 2;
     bool mouseOnUI;
+    int skipDelta = 3;
+    bool wasOnScreen, wasFocused;
 
     /// <summary>Raylib key to the engine's key code, for every key raylib knows.</summary>
     static readonly (RL.KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
@@ -87,12 +86,15 @@ internal sealed class DeviceInput
         if (IsMouseButtonPressed(RL.MouseButton.Left) || IsMouseButtonPressed(RL.MouseButton.Right)) mouseOnUI = ui.PointerOverUI;
         else if (!IsMouseButtonDown(RL.MouseButton.Left) && !IsMouseButtonDown(RL.MouseButton.Right)) mouseOnUI = false;
         frame.MouseOnUI = mouseOnUI;
-        // The first frames' delta is the jump from nowhere to the cursor's first position, and
-        // capturing or freeing the cursor warps it: both read as one big jump of the mouse.
-        frame.MouseDelta = firstFrame || skipDeltaFrames > 0 ? Vector2.Zero : GetMouseDelta();
-        if (skipDeltaFrames > 0) skipDeltaFrames--;
+        // The cursor's first position, its coming back into the window or the focus, and
+        // capturing or freeing it all make it jump: such a jump is not a look.
+        bool onScreen = IsCursorOnScreen(), focused = IsWindowFocused();
+        if ((onScreen && !wasOnScreen) || (focused && !wasFocused)) skipDelta = Math.Max(skipDelta, 2);
+        wasOnScreen = onScreen;
+        wasFocused = focused;
+        frame.MouseDelta = skipDelta > 0 ? Vector2.Zero : GetMouseDelta();
+        if (skipDelta > 0) skipDelta--;
         frame.Scroll = GetMouseWheelMove();
-        firstFrame = false;
 
         input.ResetDeltas();
         mapper.Apply(input, frame, extraHeldButtons);
@@ -127,8 +129,8 @@ internal sealed class DeviceInput
         if (input.CursorLocked != cursorCaptured)
         {
             cursorCaptured = input.CursorLocked;
+            skipDelta = 2;
             if (cursorCaptured) DisableCursor(); else EnableCursor();
-            skipDeltaFrames = 2;
         }
         else if (!cursorCaptured)
         {
