@@ -22,6 +22,7 @@ public static partial class Program
         ("physics-mover", "1000 character mover moves through the town", PhysicsMover),
         ("content", "generating all content at start", ContentBench.Generate),
         ("animation", "clip players and animators per frame", () => ContentBench.Players((l, w, f, s) => Measure(l, w, f, s))),
+        ("player", "a level frame with the player walking, sprinting, looking and jumping", () => PlayerBench.Run((l, w, f, s) => Measure(l, w, f, s))),
     ];
 
     public static int Main(string[] args)
