@@ -23,6 +23,7 @@ public static partial class Program
         ("content", "generating all content at start", ContentBench.Generate),
         ("animation", "clip players and animators per frame", () => ContentBench.Players((l, w, f, s) => Measure(l, w, f, s))),
         ("player", "a level frame with the player walking, sprinting, looking and jumping", () => PlayerBench.Run((l, w, f, s) => Measure(l, w, f, s))),
+        ("player-rig", "the same for the player's rig alone on a floor", () => PlayerBench.Rig((l, w, f, s) => Measure(l, w, f, s))),
     ];
 
     public static int Main(string[] args)
