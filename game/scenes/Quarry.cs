@@ -83,16 +83,23 @@ public static class Quarry
         Shapes.Box(t, "Chute", new Vector3(4f, RoofHeight * 0.55f, -width / 2f - 1.5f), new Vector3(2f, 1.2f, 3f), Steel, solid: false);
         Shapes.Box(t, "Vent", new Vector3(-5f, RoofHeight + 0.8f, 1.5f), new Vector3(1.4f, 1.2f, 1.4f), Steel);
 
-        // The outside stair along the north wall, climbing eastward from the west end to the roof.
+        // The outside stair along the north wall, climbing eastward to the roof. It starts from the
+        // lowest ground along the wall, so its first step is never more than one step high.
         const float rise = 0.25f, run = 0.36f, stairWidth = 1.4f;
-        int steps = (int)MathF.Ceiling((RoofHeight + 0.2f - ground) / rise);
         float z = width / 2f + stairWidth / 2f;
-        float x0 = -length / 2f + 0.2f - (steps * run - length + 0.4f);
+        float lowest = float.MaxValue;
+        for (float x = -length / 2f - 10f; x <= length / 2f; x += 1f)
+            lowest = MathF.Min(lowest, groundHeight(world.X + x, world.Z + z));
+        float top = RoofHeight + 0.2f;
+        int steps = (int)MathF.Ceiling((top - lowest) / rise);
+        float stepRise = (top - lowest) / steps;
+        float x0 = length / 2f - 0.2f - steps * run;
         for (int s = 0; s < steps; s++)
         {
-            float tread = MathF.Min(ground + (s + 1) * rise, RoofHeight + 0.2f);
+            float tread = lowest + (s + 1) * stepRise;
             float x = x0 + run * (s + 0.5f);
-            Shapes.Box(t, "Step", new Vector3(x, (tread + foot) / 2f, z), new Vector3(run, tread - foot, stairWidth), Concrete);
+            float under = MathF.Min(foot, tread - 1f);
+            Shapes.Box(t, "Step", new Vector3(x, (tread + under) / 2f, z), new Vector3(run, tread - under, stairWidth), Concrete);
         }
     }
 }
