@@ -166,6 +166,24 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AStateLeavesNoPoseOfTheOneBeforeBehind()
+    {
+        using var f = new Fixture(c =>
+        {
+            var lift = new AnimationClip("lift") { WrapMode = WrapMode.Loop };
+            lift.SetCurve("Body/Arm", CurveTarget.PositionY, AnimationCurve.Constant(0, 1, 5));
+            c.BaseLayer.AddState("Lift", lift);
+        });
+        f.Arm.LocalPosition = new System.Numerics.Vector3(0, 1, 0);
+        f.Animator.Play("Lift");
+        f.Rt.Step(0.1f);
+        Assert.Equal(5f, f.Arm.LocalPosition.Y, 3);
+        f.Animator.Play("Idle");
+        f.Rt.Step(0.1f);
+        Assert.Equal(1f, f.Arm.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void UnknownParametersAndStatesAreLoggedOnceAndChangeNothing()
     {
         using var f = new Fixture();

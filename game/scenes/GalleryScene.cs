@@ -162,7 +162,7 @@ public static class GalleryScene
         var town = Stand("House, warehouse, watch tower", 34, 24f, 7f, 2.5f);
         Place("House", town.Focus with { Y = y, X = town.Focus.X - 11f }, 170f);
         Place("Warehouse", town.Focus with { Y = y, Z = 6f }, 180f);
-        Place("WatchTower", town.Focus with { Y = y, X = town.Focus.X + 12f }, 200f);
+        Place("WatchTower", town.Focus with { Y = y, X = town.Focus.X + 9f, Z = -3f }, 200f);
 
         var props = Stand("Crates, barrels, door, ladder, glass", 12, 7.5f, 2.2f, 0.8f);
         Place("Crate", props.Focus with { Y = y, X = props.Focus.X - 4.5f });
@@ -183,7 +183,7 @@ public static class GalleryScene
             if (s == "Closed ") doorAnim.CrossFadeInFixedTime("Closed", 0.25f);
         };
 
-        var nature = Stand("Trees and the parachute canopy", 16, 12f, 3.5f, 3f);
+        var nature = Stand("Trees and the parachute canopy", 16, 13f, 5f, 4f);
         Place("PineTree", nature.Focus with { Y = y, X = nature.Focus.X - 5f, Z = 2f });
         Place("Tree", nature.Focus with { Y = y, X = nature.Focus.X - 1.5f, Z = 3f });
         Place("Bush", nature.Focus with { Y = y, X = nature.Focus.X - 3f, Z = -1f });

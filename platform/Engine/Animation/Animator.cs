@@ -87,7 +87,15 @@ public sealed class Animator : Component
             var def = c.Layers[i];
             layers[i] = new LayerRun { Def = def, Weight = i == 0 ? 1f : def.DefaultWeight, Mask = BuildMask(def.Mask) };
         }
-        mixer = new PoseMixer(Transform);
+        mixer = new PoseMixer(Transform) { WriteDefaults = true };
+        // Bind every clip of the machine now, so the rest pose is the pose before any state plays.
+        foreach (var l in c.Layers)
+            foreach (var s in l.States)
+                switch (s.Motion)
+                {
+                    case ClipMotion cm: mixer.Know(cm.Clip); break;
+                    case BlendTree1D bt: foreach (var ch in bt.Children) mixer.Know(ch.clip); break;
+                }
     }
 
     HashSet<Transform>? BuildMask(AvatarMask? m)

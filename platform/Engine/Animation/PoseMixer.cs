@@ -60,6 +60,12 @@ internal sealed class PoseMixer
 
     public PoseMixer(Transform root) => this.root = root;
 
+    /// <summary>
+    /// Bones and properties bound earlier but driven by nothing this frame go back to their rest
+    /// values (the state machine does this: a state leaves no pose of the one before behind).
+    /// </summary>
+    public bool WriteDefaults;
+
     public Transform Root => root;
 
     /// <summary>Forgets every binding (the tree changed shape).</summary>
@@ -152,7 +158,7 @@ internal sealed class PoseMixer
 
     public void Apply()
     {
-        if (items.Count == 0) return;
+        if (items.Count == 0 && !WriteDefaults) return;
         // Highest layer first; the order within a layer does not matter.
         items.Sort(static (a, b) => b.Layer.CompareTo(a.Layer));
         int start = 0;
@@ -164,7 +170,21 @@ internal sealed class PoseMixer
             start = end;
         }
         for (int i = 0; i < touched.Count; i++) Write(touched[i]);
+        if (!WriteDefaults) return;
+        foreach (var ch in channels.Values)
+        {
+            if (ch.Stamp == stamp || ch.Target.IsDestroyed) continue;
+            switch (ch.Kind)
+            {
+                case Kind.Position: ch.Target.LocalPosition = ch.Rest; break;
+                case Kind.Scale: ch.Target.LocalScale = ch.Rest; break;
+                case Kind.Rotation: ch.Target.LocalRotation = Quat.Euler(ch.Rest); break;
+            }
+        }
     }
+
+    /// <summary>Binds a clip now, so its bones' rest values are taken from the pose as it is.</summary>
+    public void Know(AnimationClip clip) => Resolve(clip);
 
     void MixLayer(int start, int end)
     {
