@@ -1,4 +1,5 @@
 using Paradrop.Engine;
+using Paradrop.Game.Content;
 using Paradrop.Game.Player;
 
 namespace Paradrop.Game.Scenes;
@@ -28,12 +29,13 @@ public static class PlayerHealthSetup
         if (voice.GetComponent<AudioSource>() == null) voice.AddComponent<AudioSource>();
         health.playsoundsGO = voice;
 
-        health.hitSound = HealthSounds.Pain;
-        health.dieSound = HealthSounds.Die;
-        health.legsHitGround = HealthSounds.LegsHitGround;
-        health.bodyHitGround = HealthSounds.BodyHitGround;
-        health.fallDamage = HealthSounds.FallDamage;
-        health.deadFallDamage = HealthSounds.DeadFallDamage;
+        var kit = ContentKit.Shared;
+        health.hitSound = kit.Sounds("Pain");
+        health.dieSound = kit.Sound("Death1");
+        health.legsHitGround = kit.Sound("LandSoft");
+        health.bodyHitGround = kit.Sound("BodyFall");
+        health.fallDamage = kit.Sound("LandHard");
+        health.deadFallDamage = kit.Sound("Death2");
         return health;
     }
 }
