@@ -9,6 +9,7 @@ namespace Paradrop.Game.Scenes;
 /// textured sphere in the middle), a transparent box, an emissive cube, a point light, fog and sky,
 /// a line, particles, a billboard, a mini-map camera drawing into a texture, a weapon camera that
 /// clears depth only, and a canvas with rich text ("券", "金币"), a button, a slider and a text box.
+/// An immediate-mode GUI box with a button that plays a stand-in movie (or press M).
 /// Hold the right mouse button to look around, WASD to fly.
 /// </summary>
 public static class RenderTestScene
@@ -126,6 +127,7 @@ public static class RenderTestScene
         gun.Transform.LocalEulerAngles = new Vector3(0, -4, 0);
 
         BuildUi(mapTexture);
+        new GameObject("Immediate GUI").AddComponent<RenderTestGui>().picture = Ring("GuiRing");
     }
 
     static void BuildUi(RenderTexture map)

@@ -59,6 +59,14 @@ internal sealed class DeviceInput
         (RL.GamepadButton.LeftThumb, KeyCode.JoystickButton8), (RL.GamepadButton.RightThumb, KeyCode.JoystickButton9),
     };
 
+    /// <summary>Whether a point is on a button or box the immediate-mode GUI drew last frame.</summary>
+    static bool OverGuiButton(Runtime rt, Vector2 p)
+    {
+        foreach (var c in rt.Gui.Commands)
+            if ((c.Kind == GuiCommandKind.Button || c.Kind == GuiCommandKind.Box) && c.Rect.Contains(p)) return true;
+        return false;
+    }
+
     /// <summary>Feeds this frame's device state. UI controls on screen add held buttons and axis overrides.</summary>
     public void Feed(Runtime rt, IReadOnlyCollection<string>? extraHeldButtons)
     {
@@ -83,7 +91,7 @@ internal sealed class DeviceInput
         }
         // A press that starts on a widget works the widget, not the gun.
         var ui = rt.Service<UISystem>();
-        if (IsMouseButtonPressed(RL.MouseButton.Left) || IsMouseButtonPressed(RL.MouseButton.Right)) mouseOnUI = ui.PointerOverUI;
+        if (IsMouseButtonPressed(RL.MouseButton.Left) || IsMouseButtonPressed(RL.MouseButton.Right)) mouseOnUI = ui.PointerOverUI || OverGuiButton(rt, GetMousePosition());
         else if (!IsMouseButtonDown(RL.MouseButton.Left) && !IsMouseButtonDown(RL.MouseButton.Right)) mouseOnUI = false;
         frame.MouseOnUI = mouseOnUI;
         // The cursor's first position, its coming back into the window or the focus, and
