@@ -118,8 +118,9 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
     public void BeginFrame(Runtime rt)
     {
         runtime = rt;
-        if (IsKeyPressed(RL.KeyboardKey.F11) ||
-            ((IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt)) && IsKeyPressed(RL.KeyboardKey.Enter)))
+        input.Feed(rt, null);
+        if (input.Pressed(RL.KeyboardKey.F11) ||
+            ((IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt)) && (input.Pressed(RL.KeyboardKey.Enter) || input.Pressed(RL.KeyboardKey.KpEnter))))
             ToggleFull(rt);
         ApplyResolutionRequests(rt);
         SyncScreen(rt);
@@ -129,7 +130,6 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
             SetTargetFPS(fps > 0 ? fps : 0);
             appliedFrameRate = fps;
         }
-        input.Feed(rt, null);
         // The immediate-mode GUI's buttons answer a release of the left button over them.
         if (!rt.Input.CursorLocked && IsMouseButtonReleased(RL.MouseButton.Left)) rt.Gui.ClickThisFrame = GetMousePosition();
     }

@@ -14,6 +14,10 @@ internal sealed class DeviceInput
     bool cursorCaptured;
     bool mouseOnUI;
     int skipDelta = 3;
+    readonly HashSet<int> pressedKeys = new();
+
+    /// <summary>Whether the key went down since the last frame, however briefly.</summary>
+    public bool Pressed(RL.KeyboardKey key) => pressedKeys.Contains((int)key);
     bool wasOnScreen, wasFocused;
 
     /// <summary>Raylib key to the engine's key code, for every key raylib knows.</summary>
@@ -111,8 +115,10 @@ internal sealed class DeviceInput
         // as held; raylib still queues the press, so it becomes a tap. (A mouse click that short is
         // lost: raylib keeps no queue for the buttons.)
         bool enter = false, backspace = false;
+        pressedKeys.Clear();
         for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
         {
+            pressedKeys.Add(k);
             if (!IsKeyDown((RL.KeyboardKey)k) && KeyByRaylib.TryGetValue(k, out var code)) input.TapKey(code);
             enter |= k is (int)RL.KeyboardKey.Enter or (int)RL.KeyboardKey.KpEnter;
             backspace |= k == (int)RL.KeyboardKey.Backspace;
