@@ -75,4 +75,36 @@ public class UiTests
         Assert.True(rt.Input.GetButtonDown("Jump"));
         _ = stick;
     }
+
+    [Fact]
+    public void TheWheelOverARecyclingListScrollsItByWholeItems_AndTheCellsFollow()
+    {
+        using var rt = NewRuntime();
+        rt.Templates.Register("Item", go => go.AddComponent<Image>());
+        var canvas = Ui.Canvas("Canvas");
+        var go = Ui.Element(canvas.Transform, "List", Ui.TopLeft, new Vector2(0, 0), new Vector2(200, 60));
+        go.AddComponent<Image>().Color = new Color(0, 0, 0, 0.3f);
+        var list = go.AddComponent<ScrollList>();
+        list.ItemTemplate = "Item";
+        list.TotalCount = 10;
+        list.ItemSize = new Vector2(60, 60);
+        list.Spacing = 4;
+        list.RefillCells();
+        Assert.Equal(5, list.Cells.Count);                  // ceil(200 / 64) + 1 kept, not 10
+
+        rt.Input.MousePositionTopLeft = new Vector2(100, 30);
+        rt.Input.ScrollDelta = -1f;                          // wheel toward the user: forward in the list
+        rt.Step(1f / 60f);
+        Assert.Equal(64f, list.Offset);
+        rt.Input.ScrollDelta = 1f;
+        rt.Step(1f / 60f);
+        rt.Input.ScrollDelta = 1f;
+        rt.Step(1f / 60f);
+        Assert.Equal(0f, list.Offset);                       // clamped at the start
+
+        rt.Input.MousePositionTopLeft = new Vector2(600, 600); // elsewhere: nothing scrolls
+        rt.Input.ScrollDelta = -1f;
+        rt.Step(1f / 60f);
+        Assert.Equal(0f, list.Offset);
+    }
 }

@@ -34,9 +34,23 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     Vector3 listener;
     Quaternion listenerRot = Quaternion.Identity;
 
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int err, IntPtr fmt) { }
+
     public static RaylibAudioDevice? TryOpen()
     {
+        // Without a sound card ALSA prints a screenful of errors; the one line below says it all.
+        if (OperatingSystem.IsLinux())
+        {
+            try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        SetTraceLogLevel(RL.TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
         if (!IsAudioDeviceReady())
         {
             Log.Warning("no audio device: the game runs silent");

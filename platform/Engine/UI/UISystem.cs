@@ -72,6 +72,9 @@ public sealed class UISystem
                 over = true;
                 top = g.GetComponentInParent<Selectable>();
                 topCanvas = c;
+                // The wheel scrolls the recycling list under the pointer by whole items.
+                if (input.ScrollDelta != 0f && g.GetComponentInParent<ScrollList>() is { } list)
+                    list.ScrollBy(-MathF.Sign(input.ScrollDelta) * ((list.Horizontal ? list.ItemSize.X : list.ItemSize.Y) + list.Spacing));
                 break;
             }
         }
