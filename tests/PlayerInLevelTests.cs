@@ -102,6 +102,45 @@ public class PlayerInLevelTests
         Assert.False(level.Rt.Input.CursorLocked);
     }
 
+    [Fact]
+    public void HoldingAltFreesTheCursorForTheOnScreenControls()
+    {
+        using var level = new Level(0);
+        var input = level.Rt.Input;
+        level.Frames(40);
+        Assert.True(input.CursorLocked);
+        input.SetKey(KeyCode.LeftAlt, true);
+        level.Frames(1);
+        Assert.False(input.CursorLocked);
+
+        // Drag the on-screen stick up: the player walks forward.
+        var stick = GameObject.Find("JoystickButton")!.GetComponent<RectTransform>()!.ScreenRect;
+        var centre = new Vector2(stick.X + stick.Width / 2f, stick.Y + stick.Height / 2f);
+        var start = level.Root.Position;
+        input.MousePositionTopLeft = centre;
+        input.SetKey(KeyCode.Mouse0, true);
+        level.Frames(1);
+        input.MousePositionTopLeft = centre - new Vector2(0f, stick.Height);
+        level.Frames(30);
+        Assert.Equal(1f, input.GetAxis("Vertical"), 1);
+        Assert.True(Vector3.Distance(start, level.Root.Position) > 1.5f, $"moved {start} -> {level.Root.Position}");
+        input.SetKey(KeyCode.Mouse0, false);
+        level.Frames(1);
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+
+        // The CROUCH button crouches, and again stands up.
+        Assert.True(level.Rt.Service<UISystem>().ClickByName(level.Rt, "CrouchButton"));
+        level.Frames(1);
+        Assert.Equal(1, level.P.state);
+        Assert.True(level.Rt.Service<UISystem>().ClickByName(level.Rt, "CrouchButton"));
+        level.Frames(1);
+        Assert.Equal(0, level.P.state);
+
+        input.SetKey(KeyCode.LeftAlt, false);
+        level.Frames(1);
+        Assert.True(input.CursorLocked);
+    }
+
     /// <summary>Stands the player at a point of the course, facing +X, and lets it settle.</summary>
     static void PlaceOnCourse(Level level, Vector3 local, int state = 0)
     {

@@ -375,6 +375,9 @@ public class PlayerLocomotionTests
         Assert.NotNull(eyeClips["CameraRun"]);
         Assert.NotNull(eyeClips["IdleAnimation"]);
         Assert.True(eyeClips.Transform.IsChildOf(w.Eye) && eyeClips.Transform != w.Eye);
+        var bob = w.Root.Transform.FindDeep("CameraBob")!.GetComponent<CameraBobLaddersProne>()!;
+        Assert.NotEmpty(bob.climbSounds);
+        Assert.NotEmpty(bob.proneSounds);
         Assert.Empty(w.Rt.Log.Entries.Where(e => e.Level == LogLevel.Error));
     }
 }

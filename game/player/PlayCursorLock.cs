@@ -5,7 +5,8 @@ namespace Paradrop.Game.Player;
 
 /// <summary>
 /// On the desktop the mouse is the look: the cursor is captured while the mission is being played
-/// and freed whenever a panel wants clicks (pause, fail, complete) and when the level closes.
+/// and freed whenever a panel wants clicks (pause, fail, complete), while Alt is held (to work
+/// the on-screen controls with the mouse) and when the level closes.
 /// </summary>
 public class PlayCursorLock : Component
 {
@@ -14,7 +15,8 @@ public class PlayCursorLock : Component
         var session = LevelManager.m_instance;
         bool play = session != null && session.IsLive && !session.m_Paused && Time.TimeScale > 0f
             && !Shown(session, LevelManager.FailPanel) && !Shown(session, LevelManager.CompletePanel)
-            && !Shown(session, LevelManager.PausePanel);
+            && !Shown(session, LevelManager.PausePanel)
+            && !Input.GetKey(KeyCode.LeftAlt) && !Input.GetKey(KeyCode.RightAlt);
         if (Input.CursorLocked != play) Input.CursorLocked = play;
     }
 

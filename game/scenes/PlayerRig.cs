@@ -85,6 +85,8 @@ public static class PlayerRig
         var bob = bobGo.AddComponent<CameraBobLaddersProne>();
         bob.codcontroller = player;
         bob.controller = mover;
+        bob.climbSounds = kit.Sounds("ClimbLadder");
+        bob.proneSounds = kit.Sounds("CrawlProne");
 
         var mainGo = new GameObject("Main Camera", bobGo.Transform) { Tag = "MainCamera" };
         var main = mainGo.AddComponent<Camera>();
