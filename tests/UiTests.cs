@@ -108,3 +108,27 @@ public class UiTests
         Assert.Equal(0f, list.Offset);
     }
 }
+
+public class EngineComponentMessageTests
+{
+    sealed class Jukebox : Component
+    {
+        public int Plays;
+        public void Play() => Plays++;
+    }
+
+    [Fact]
+    public void MessagesReachGameComponentsButNotTheEnginesOwn()
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        var go = new GameObject("Radio");
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = new AudioClip("tone", new short[22050]);
+        var box = go.AddComponent<Jukebox>();
+        go.SendMessage("Play", null, true);
+        Assert.Equal(1, box.Plays);
+        Assert.False(source.IsPlaying);
+        go.SendMessage("Stop", null, true);
+        Assert.Contains(rt.Log.Entries, e => e.Text.Contains("SendMessage Stop has no receiver"));
+    }
+}

@@ -271,6 +271,8 @@ public static class Messages
         return count;
     }
 
+    static readonly System.Reflection.Assembly EngineAssembly = typeof(Component).Assembly;
+
     static int DeliverTo(GameObject go, string name, object? arg)
     {
         // Copy first: a receiver may add or remove components.
@@ -281,7 +283,9 @@ public static class Messages
         for (int i = start; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.destroyed || c is Transform) continue;
+            // The engine's own components (sources, colliders, widgets) never answer messages by
+            // name: a game message called "Play" or "Stop" must not reach their operations.
+            if (c.destroyed || c.GetType().Assembly == EngineAssembly) continue;
             var r = MessageTable.For(c.GetType()).Get(name);
             if (r == null) continue;
             count++;
