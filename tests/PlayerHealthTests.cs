@@ -288,4 +288,27 @@ public class PlayerHealthTests
         Assert.Equal(dies, rig.Dead);
         Assert.Equal(dies ? 1 : 0, rig.BodiesMade);
     }
+
+    [Fact]
+    public void GenericHealthHealsOnlyWhileAliveAndUnpausedAndStaysInRange()
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        var h = new GameObject("Crate").AddComponent<HealthController>();
+        Assert.Equal(100f, h.hitPoints);                 // full when enabled
+        h.damage = 30f;
+        h.ApplyDamage();
+        Assert.Equal(0.7f, h.normalizedHealth, 3);
+        rt.RunSeconds(1f, Dt);
+        Assert.InRange(h.hitPoints, 71.9f, 72.1f);       // 2 a second
+        rt.RunSeconds(20f, Dt);
+        Assert.Equal(100f, h.hitPoints);
+        h.damage = 500f;
+        h.ApplyDamage();
+        rt.RunSeconds(1f, Dt);
+        Assert.Equal(0f, h.hitPoints);                   // no healing at 0
+        h.hitPoints = 50f;
+        Time.TimeScale = 0f;
+        rt.RunSeconds(1f, Dt);
+        Assert.Equal(50f, h.hitPoints);                  // none while paused
+    }
 }
