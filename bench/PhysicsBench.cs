@@ -39,6 +39,47 @@ public static partial class Program
                     warmup: 400, frames: 600, step: () => world.FixedStep(0.02f), unit: "step");
             Console.WriteLine($"  awake after the run: {world.AwakeBodyCount} of 500");
         }
+
+        // 25 skeletons of 17 kinematic bones (ragdoll-ready soldiers) posed by animation every step
+        using (var rt = NewRuntime())
+        {
+            var world = rt.Scenes.Active.Get<PhysicsWorld>();
+            var bones = new List<Transform>();
+            using (rt.BeginConstruction())
+            {
+                var floor = new GameObject("Floor");
+                floor.Transform.Position = new Vector3(0, -0.5f, 0);
+                floor.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+                for (int c = 0; c < 25; c++)
+                {
+                    var root = new GameObject("Soldier " + c).Transform;
+                    root.Position = new Vector3(c % 5 * 3f, 1f, c / 5 * 3f);
+                    var chain = root;
+                    for (int k = 0; k < 17; k++)
+                    {
+                        var go = new GameObject("Bone " + k, chain);
+                        go.Transform.LocalPosition = new Vector3(k % 3 * 0.05f, 0.12f, 0);
+                        var cap = go.AddComponent<CapsuleCollider>();
+                        cap.Radius = 0.06f;
+                        cap.Height = 0.3f;
+                        go.AddComponent<Rigidbody>().IsKinematic = true;
+                        bones.Add(go.Transform);
+                        chain = k % 4 == 3 ? root : go.Transform;
+                    }
+                }
+            }
+            int frame = 0;
+            void Pose()
+            {
+                frame++;
+                for (int i = 0; i < bones.Count; i++) bones[i].LocalRotation = Quat.Euler(MathF.Sin(frame * 0.1f + i) * 10f, 0, 0);
+            }
+            Measure("425 kinematic bones in 25 skeletons, posed every step (posing included)", warmup: 100, frames: 600, unit: "step", step: () =>
+            {
+                Pose();
+                world.FixedStep(0.02f);
+            });
+        }
     }
 
     /// <summary>A town: a 129 x 129 terrain over 400 m and 2000 box houses, fences and crates on it.</summary>

@@ -886,20 +886,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             }
 
             // kinematic
+            // Between steps kinematic bodies stay where the last step left them: an animated skeleton
+            // moves hundreds every frame, and placing them again for each frame's queries costs more
+            // than the step itself. Queries see them at most one step late.
+            if (!step) continue;
             Vector3 targetPos;
             Quaternion targetRot;
             bool explicitMove = rb.moveTarget.HasValue || rb.moveRotationTarget.HasValue;
             var tRot = rb.moveRotationTarget ?? t.Rotation;
             targetRot = tRot;
             targetPos = (rb.moveTarget ?? t.Position) + Vector3.Transform(b.Com, tRot);
-            if (!step)
-            {
-                if (explicitMove || t.ChangeCount == b.SeenChange) continue;
-                b.SeenChange = t.ChangeCount;
-                b.JB.Position = J.V(targetPos);
-                b.JB.Orientation = J.Q(targetRot);
-                continue;
-            }
             b.SeenChange = t.ChangeCount;
             var d = targetPos - b.StepStartPosition;
             var dq = targetRot * Quaternion.Inverse(b.StepStartRotation);
@@ -907,7 +903,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
             float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
             if (d.LengthSquared() < 1e-12f && angle < 1e-6f)
             {
-                b.Moving = false;
+                if (b.Moving)
+                {
+                    b.JB.Velocity = JVector.Zero;
+                    b.JB.AngularVelocity = JVector.Zero;
+                    b.Moving = false;
+                }
                 continue;
             }
             if (!explicitMove && (d.Length() > 5f || angle > 1.5f))
@@ -922,17 +923,47 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 b.Moving = false;
                 continue;
             }
-            b.JB.Position = J.V(b.StepStartPosition);
-            b.JB.Orientation = J.Q(b.StepStartRotation);
-            b.JB.Velocity = J.V(d / dt);
+            if (J.V(b.JB.Position) != b.StepStartPosition || J.Q(b.JB.Orientation) != b.StepStartRotation)
+                PlaceKinematic(b, b.StepStartPosition, b.StepStartRotation);
             Vector3 axis = new(dq.X, dq.Y, dq.Z);
             float s = axis.Length();
-            b.JB.AngularVelocity = s > 1e-9f ? J.V(axis / s * (angle / dt)) : JVector.Zero;
+            var v = J.V(d / dt);
+            var w = s > 1e-9f ? J.V(axis / s * (angle / dt)) : JVector.Zero;
+            if (b.JB.IsActive)
+            {
+                // an awake body takes the velocity as it is (the setters' wake-up bookkeeping costs)
+                ref var data = ref b.JB.Data;
+                data.Velocity = v;
+                data.AngularVelocity = w;
+            }
+            else
+            {
+                b.JB.Velocity = v;
+                b.JB.AngularVelocity = w;
+            }
             b.Moving = true;
         }
     }
 
     static bool SameScale(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    /// <summary>
+    /// Puts a kinematic body at a pose for queries, without the setters' cost (they drop the contacts and
+    /// wake the island): an animated skeleton moves hundreds of them every frame.
+    /// </summary>
+    void PlaceKinematic(BodyEntry b, Vector3 position, Quaternion rotation)
+    {
+        ref var d = ref b.JB.Data;
+        d.Position = J.V(position);
+        d.Orientation = J.Q(rotation);
+        var shapes = b.JB.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var sh = shapes[i];
+            sh.UpdateWorldBoundingBox();
+            jw.DynamicTree.Update(sh);
+        }
+    }
 
     void ApplyForces(float dt)
     {
@@ -985,11 +1016,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var rb = b.Rb!;
             if (b.Moving)
             {
-                b.JB.Velocity = JVector.Zero;
-                b.JB.AngularVelocity = JVector.Zero;
+                // the velocity stays until the next step decides the next motion (setting it costs)
                 b.StepStartPosition = J.V(b.JB.Position);
                 b.StepStartRotation = J.Q(b.JB.Orientation);
-                b.Moving = false;
             }
             if (rb.moveTarget.HasValue || rb.moveRotationTarget.HasValue)
             {
