@@ -85,6 +85,34 @@ public class CharacterControllerTests
         Assert.True(cc.IsGrounded);
     }
 
+    [Fact]
+    public void AJumpPressedAgainstALedgeIsNotGroundedOnItsEdgeAndLandsOnTop()
+    {
+        using var rt = NewRuntime();
+        Floor();
+        Box("Crate", new Vector3(0, 0.3f, 2.5f), new Vector3(2, 0.6f, 2));
+        var cc = Mover(new Vector3(0, 0, 0.95f));
+        Walk(rt, cc, new Vector3(0, -1, 0), 5);
+        Assert.True(cc.IsGrounded);
+        float vy = 6f;
+        bool groundedWhileRising = false;
+        for (int i = 0; i < 40; i++)
+        {
+            rt.Step(1f / 60f);
+            vy -= 20f / 60f;
+            var f = cc.Move(new Vector3(0, vy / 60f, 3f / 60f));
+            if ((f & CollisionFlags.Below) != 0)
+            {
+                if (vy > 0f) groundedWhileRising = true;
+                vy = 0f;
+            }
+        }
+        Assert.False(groundedWhileRising);
+        Assert.InRange(Feet(cc), 0.59f, 0.65f);
+        Assert.True(cc.Transform.Position.Z > 1.6f);
+        Assert.True(cc.IsGrounded);
+    }
+
     [Theory]
     [InlineData(30f, true)]
     [InlineData(60f, false)]

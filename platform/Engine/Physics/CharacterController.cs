@@ -275,7 +275,10 @@ public sealed class CharacterController : Collider
     void Record(in PhysicsWorld.MoverHit hit, Vector3 dir, float length, Vector3 pos, float half, ref CollisionFlags flags)
     {
         float bottom = pos.Y - half, top = pos.Y + half;
-        if (hit.Point.Y < bottom - 1e-3f) flags |= CollisionFlags.Below;
+        // A steep contact under the waist while not moving down (a ledge met mid-jump) is a side
+        // touch: it holds nothing up, so it must not ground the mover and cut the jump short.
+        bool steepEdge = dir.Y >= -1e-3f && hit.Normal.Y < MathF.Cos(slopeLimit * (MathF.PI / 180f)) - 1e-4f;
+        if (hit.Point.Y < bottom - 1e-3f && !steepEdge) flags |= CollisionFlags.Below;
         else if (hit.Point.Y > top + 1e-3f) flags |= CollisionFlags.Above;
         else flags |= CollisionFlags.Sides;
 
