@@ -171,6 +171,11 @@ public class PhysicsWorldTests
         Assert.True(lines.Count(l => l.Color == PhysicsWorld.MoverColor) > 20);
         var zoneCorner = new Vector3(-4, 0, -1);
         Assert.Contains(lines, l => l.Color == PhysicsWorld.TriggerColor && (l.From == zoneCorner || l.To == zoneCorner));
+        // seen from inside the mover (the player's eye), its own capsule is left out
+        lines.Clear();
+        World.DebugLines(lines, new Vector3(3, 1.5f, 0), 60f);
+        Assert.DoesNotContain(lines, l => l.Color == PhysicsWorld.MoverColor);
+        Assert.Contains(lines, l => l.Color == PhysicsWorld.StaticColor);
         // far from the focus only what is near is drawn
         lines.Clear();
         World.DebugLines(lines, new Vector3(100, 0, 0), 10f);

@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
     /// Appends the outlines of the colliders (and joint anchors) as world-space lines: static green,
     /// simulated orange (grey asleep), kinematic blue, triggers yellow, movers cyan. Meshes and terrain
     /// are drawn only within <paramref name="radius"/> of <paramref name="focus"/>; other colliders
-    /// whose bounds lie beyond it are skipped.
+    /// whose bounds lie beyond it are skipped, and so is a mover around the focus (the player's own capsule).
     /// </summary>
     public void DebugLines(List<DebugLine> into, Vector3 focus, float radius = float.PositiveInfinity)
     {
@@ -37,6 +37,8 @@ public sealed partial class PhysicsWorld
             var b = e.Body;
             if (b == null) continue;
             var c = e.Collider;
+            // the mover the camera sits in (the player's own capsule) would only streak across the view
+            if (b.Kind == BodyKind.Mover && radius < float.PositiveInfinity && c.Bounds.Contains(focus)) continue;
             if (radius < float.PositiveInfinity && c is not MeshCollider && c is not TerrainCollider)
             {
                 var bounds = c.Bounds;
