@@ -40,7 +40,8 @@ public static partial class Program
             Console.WriteLine($"  awake after the run: {world.AwakeBodyCount} of 500");
         }
 
-        // 25 skeletons of 17 kinematic bones (ragdoll-ready soldiers) posed by animation every step
+        // 25 skeletons of 17 kinematic trigger bones (live ragdoll-ready soldiers: the limbs register hits
+        // without colliding) posed by animation every step, standing on the floor
         using (var rt = NewRuntime())
         {
             var world = rt.Scenes.Active.Get<PhysicsWorld>();
@@ -53,7 +54,7 @@ public static partial class Program
                 for (int c = 0; c < 25; c++)
                 {
                     var root = new GameObject("Soldier " + c).Transform;
-                    root.Position = new Vector3(c % 5 * 3f, 1f, c / 5 * 3f);
+                    root.Position = new Vector3(c % 5 * 3f, 0f, c / 5 * 3f);
                     var chain = root;
                     for (int k = 0; k < 17; k++)
                     {
@@ -62,6 +63,7 @@ public static partial class Program
                         var cap = go.AddComponent<CapsuleCollider>();
                         cap.Radius = 0.06f;
                         cap.Height = 0.3f;
+                        cap.IsTrigger = true;
                         go.AddComponent<Rigidbody>().IsKinematic = true;
                         bones.Add(go.Transform);
                         chain = k % 4 == 3 ? root : go.Transform;
@@ -74,7 +76,7 @@ public static partial class Program
                 frame++;
                 for (int i = 0; i < bones.Count; i++) bones[i].LocalRotation = Quat.Euler(MathF.Sin(frame * 0.1f + i) * 10f, 0, 0);
             }
-            Measure("425 kinematic bones in 25 skeletons, posed every step (posing included)", warmup: 100, frames: 600, unit: "step", step: () =>
+            Measure("425 kinematic trigger bones in 25 skeletons on the floor, posed every step (posing included)", warmup: 100, frames: 600, unit: "step", step: () =>
             {
                 Pose();
                 world.FixedStep(0.02f);

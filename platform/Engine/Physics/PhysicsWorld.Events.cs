@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
     readonly List<CollisionPair> collisionPairs = new();
     readonly Stack<CollisionPair> collisionPool = new();
 
-    /// <summary>Trigger pairs currently overlapping (for tests and the debug view).</summary>
+    /// <summary>Trigger pairs currently overlapping that someone listens to (for tests and the debug view).</summary>
     public int TriggerPairCount => triggerPairs.Count;
 
     // ---------------------------------------------------------------- detection
@@ -80,6 +80,8 @@ public sealed partial class PhysicsWorld
                     if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
                     triggerMap.TryGetValue(key, out var pair);
                     if (pair != null && pair.Stamp == stamp) continue;
+                    // a new pair that nobody on either side listens to would report to no one
+                    if (pair == null && !ListensToTriggers(e) && !ListensToTriggers(o)) continue;
                     if (p is not RigidBodyShape other || other.RigidBody == null || !ShapesOverlap(s, other)) continue;
                     if (pair == null)
                     {
@@ -183,13 +185,27 @@ public sealed partial class PhysicsWorld
 
     bool ListensToCollisions(ColliderEntry e)
     {
+        RefreshListeners(e);
+        return e.CollisionListeners;
+    }
+
+    bool ListensToTriggers(ColliderEntry e)
+    {
+        RefreshListeners(e);
+        return e.TriggerListeners;
+    }
+
+    /// <summary>Whether components on the collider's object or its body's object have contact or trigger hooks (cached by component counts).</summary>
+    static void RefreshListeners(ColliderEntry e)
+    {
         var go = e.Collider.GameObject;
         var rbgo = e.Body?.Rb?.GameObject;
-        int stamp = go.components.Count + (rbgo != null && rbgo != go ? rbgo.components.Count * 4096 : 0);
-        if (stamp == e.ListenerStamp) return e.CollisionListeners;
+        bool other = rbgo != null && rbgo != go;
+        int stamp = go.components.Count + (other ? rbgo!.components.Count * 4096 : 0);
+        if (stamp == e.ListenerStamp) return;
         e.ListenerStamp = stamp;
-        e.CollisionListeners = HasHook(go, HookMask.Collision) || (rbgo != null && rbgo != go && HasHook(rbgo, HookMask.Collision));
-        return e.CollisionListeners;
+        e.CollisionListeners = HasHook(go, HookMask.Collision) || (other && HasHook(rbgo!, HookMask.Collision));
+        e.TriggerListeners = HasHook(go, HookMask.Trigger) || (other && HasHook(rbgo!, HookMask.Trigger));
     }
 
     static bool HasHook(GameObject go, HookMask mask)
