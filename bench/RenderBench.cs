@@ -32,6 +32,9 @@ public static class RenderBench
             Measure(rt, backend, 0, "sky, fog and lights, no objects");
             Measure(rt, backend, 1, "1500 lit boxes (12 materials, sun + 4 point lights, fog, sky)");
             Measure(rt, backend, 2, "1500 lit objects: 1000 boxes + 500 spheres of 168 triangles");
+            Paradrop.Game.Scenes.GameScenes.RegisterAll(rt);
+            Measure(rt, backend, Paradrop.Game.Scenes.GameScenes.Menu, "the main menu (scene 1)");
+            Measure(rt, backend, Paradrop.Game.Scenes.GameScenes.Level, "the level at the first mission's start (scene 2)");
         }
         finally { backend.Dispose(); }
     }

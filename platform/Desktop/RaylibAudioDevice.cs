@@ -147,7 +147,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Once a frame: follows the listener and the sources, restarts loops, drops finished voices.</summary>
     public void Tick(Runtime rt)
     {
-        var lo = rt.Scenes.FindWithTag("AudioListener");
+        var lo = FindListener(rt.Scenes.Active) ?? FindListener(rt.Scenes.Persistent);
         var cam = lo == null ? Camera.Main : null;
         if (lo != null) { listener = lo.Transform.Position; listenerRot = lo.Transform.Rotation; }
         else if (cam != null) { listener = cam.Transform.Position; listenerRot = cam.Transform.Rotation; }
@@ -169,6 +169,15 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             }
             Apply(v);
         }
+    }
+
+    /// <summary>An active object tagged "AudioListener" (without the look-up's allocation, every frame).</summary>
+    static GameObject? FindListener(Scene scene)
+    {
+        var objs = scene.Objects;
+        for (int i = 0; i < objs.Count; i++)
+            if (objs[i].Tag == "AudioListener" && objs[i].ActiveInHierarchy && !objs[i].IsDestroyed) return objs[i];
+        return null;
     }
 
     void Apply(Voice v)

@@ -37,11 +37,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Engine.Mesh Mesh;
         public Material? Material;
         public Matrix4x4 World;
-        public float Distance;
+        public float Distance, GroupDistance;
         public int MaterialKey, MeshKey;
     }
 
     readonly List<DrawItem> opaque = new(), transparent = new();
+    readonly Dictionary<(int, int), float> groupNearest = new();
     readonly List<Camera> cameras = new();
     readonly Vector4[] pointPosRange = new Vector4[Shaders.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
@@ -94,9 +95,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         cameras.Clear();
-        foreach (var c in Camera.AllEnabled) if (c.IsActiveAndEnabled) cameras.Add(c);
-        // Stable sort by depth: equal depths keep the order they were enabled in.
-        var ordered = cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.TargetTexture == null ? 1 : 0).ThenBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        var all = Camera.AllEnabled;
+        for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) cameras.Add(all[i]);
+        // Render-texture cameras first, then by depth; insertion sort keeps equal ones in the
+        // order they were enabled in.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var x = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && CameraBefore(x, cameras[j])) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = x;
+        }
+        var ordered = cameras;
         debugLines = DebugLines ? DebugDraw.Of(rt).Gather() : null;
         bool anyScreen = false;
         foreach (var cam in ordered)
@@ -115,6 +125,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         if (!anyScreen) ClearBackground(new RL.Color(0, 0, 0, 255));
+    }
+
+    static bool CameraBefore(Camera a, Camera b)
+    {
+        int ta = a.TargetTexture == null ? 1 : 0, tb = b.TargetTexture == null ? 1 : 0;
+        return ta != tb ? ta < tb : a.Depth < b.Depth;
     }
 
     void RenderCamera(Runtime rt, Camera cam, int fbW, int fbH)
@@ -145,8 +161,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
+                // The sky itself is drawn after the opaque objects, only where they left the far plane.
                 ClearBackground(ToRl(settings.SkyHorizon));
-                DrawSky(settings, camRot, cam, px, py, pw, ph, aspect);
                 break;
             case CameraClearFlags.SolidColor:
                 ClearBackground(ToRl(cam.BackgroundColor));
@@ -175,7 +191,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetVertexAttributeDefault(3, &w4, (int)RL.ShaderAttributeDataType.Vec4, 4);
 
         // Opaque: grouped by material, then mesh; each group goes out in instanced draws.
-        opaque.Sort(static (a, b) => a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey) : a.MeshKey.CompareTo(b.MeshKey));
+        // Groups nearest first and front to back inside a group, so the depth test spares the
+        // shading of hidden pixels.
+        groupNearest.Clear();
+        foreach (var d in opaque)
+        {
+            var key = (d.MaterialKey, d.MeshKey);
+            if (!groupNearest.TryGetValue(key, out float near0) || d.Distance < near0) groupNearest[key] = d.Distance;
+        }
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var d = opaque[i];
+            d.GroupDistance = groupNearest[(d.MaterialKey, d.MeshKey)];
+            opaque[i] = d;
+        }
+        opaque.Sort(static (a, b) =>
+            a.GroupDistance != b.GroupDistance ? a.GroupDistance.CompareTo(b.GroupDistance)
+            : a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey)
+            : a.MeshKey != b.MeshKey ? a.MeshKey.CompareTo(b.MeshKey)
+            : a.Distance.CompareTo(b.Distance));
         Material? current = null;
         bool first = true;
         foreach (var d in opaque)
@@ -184,6 +218,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             AddToBatch(d.Mesh, d.World);
         }
         FlushBatch();
+        if (cam.ClearFlags == CameraClearFlags.Skybox)
+        {
+            Rlgl.DisableShader();
+            DrawSky(settings, camRot, cam, px, py, pw, ph, aspect);
+            Rlgl.EnableBackfaceCulling();
+            current = null;
+            first = true;
+        }
 
         transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         if (transparent.Count > 0)
@@ -248,16 +290,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(sky, locSkyTop, V3(s.SkyTop), RL.ShaderUniformDataType.Vec3);
         SetShaderValue(sky, locSkyHorizon, V3(s.Fog ? Color.Lerp(s.SkyHorizon, s.FogColor, 0.6f) : s.SkyHorizon), RL.ShaderUniformDataType.Vec3);
         SetShaderValue(sky, locSkyBottom, V3(s.SkyBottom), RL.ShaderUniformDataType.Vec3);
+        // A full-screen quad at the far plane (depth 1): the depth test keeps it to the pixels no
+        // object covered, so the sky costs nothing where the world fills the view.
+        var proj = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         BeginShaderMode(sky);
         Rlgl.Begin((int)RL.DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex2f(-1, -1); Rlgl.Vertex2f(1, -1); Rlgl.Vertex2f(1, 1); Rlgl.Vertex2f(-1, 1);
+        Rlgl.Vertex3f(-1, -1, 1); Rlgl.Vertex3f(1, -1, 1); Rlgl.Vertex3f(1, 1, 1); Rlgl.Vertex3f(-1, 1, 1);
         Rlgl.End();
         EndShaderMode();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.EnableDepthMask();
     }
 
     void SetFrameUniforms(Runtime rt, RenderSettings s, Camera cam, Vector3 camPos, float far)

@@ -20,6 +20,23 @@ internal sealed unsafe class TextRenderer : IDisposable
     readonly (RL.Font font, int basePx)[] atlases;
     readonly HashSet<int> available = new();
     readonly HashSet<int> reported = new();
+    readonly Dictionary<int, int> glyphIndex = new();
+
+    int IndexOf(RL.Font font, int cp) => glyphIndex.TryGetValue(cp, out int i) ? i : GetGlyphIndex(font, cp);
+
+    readonly record struct RunKey(string Text, Color Color, float Size, bool Bold, bool Italic, bool Rich);
+    readonly Dictionary<RunKey, List<RichRun>> parsed = new();
+
+    /// <summary>Parsed runs, kept while the same texts are drawn frame after frame.</summary>
+    List<RichRun> Parse(string text, Color color, float size, bool bold, bool italic, bool rich)
+    {
+        var key = new RunKey(text, color, size, bold, italic, rich);
+        if (parsed.TryGetValue(key, out var runs)) return runs;
+        if (parsed.Count > 2048) parsed.Clear();
+        runs = RichText.Parse(text, color, size, bold, italic, rich);
+        parsed[key] = runs;
+        return runs;
+    }
     readonly bool loaded;
     /// <summary>Pixels per em at each atlas's base size (stb sizes fonts by ascent minus descent).</summary>
     readonly float emPerBase;
@@ -59,6 +76,9 @@ internal sealed unsafe class TextRenderer : IDisposable
             return;
         }
         foreach (var cp in codepoints) available.Add(cp);
+        // Every atlas holds the same code points in the same order: one index table serves all.
+        var f0 = atlases[0].font;
+        for (int i = 0; i < f0.GlyphCount; i++) glyphIndex[f0.Glyphs[i].Value] = i;
         // An ideograph is one em wide: measure the em at the base size from one.
         var f = atlases[1].font;
         int probe = available.Contains(0x5238) ? 0x5238 : available.Contains(0x91D1) ? 0x91D1 : 'M';
@@ -130,7 +150,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         if (cp == '\t') return AdvanceOf(' ', em) * 4;
         var (font, scale) = Atlas(em);
-        int gi = GetGlyphIndex(font, cp);
+        int gi = IndexOf(font, cp);
         var g = font.Glyphs[gi];
         return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width) * scale;
     }
@@ -138,7 +158,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     static bool BreaksAnywhere(int cp) => cp >= 0x2E80;
 
     /// <summary>Lays out runs in a box of the given width (pixels); sizes are already in pixels.</summary>
-    void Layout(List<RichRun> runs, float maxWidth, bool wrap)
+    void Layout(List<RichRun> runs, float scale, float maxWidth, bool wrap)
     {
         glyphs.Clear();
         lines.Clear();
@@ -151,7 +171,8 @@ internal sealed unsafe class TextRenderer : IDisposable
                 if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
                 if (cp == '\r') continue;
                 cp = Resolve(cp);
-                glyphs.Add(new Glyph { Codepoint = cp, Em = r.Size, Color = r.Color, Bold = r.Bold, Italic = r.Italic, Advance = cp == '\n' ? 0 : AdvanceOf(cp, r.Size) });
+                float em = r.Size * scale;
+                glyphs.Add(new Glyph { Codepoint = cp, Em = em, Color = r.Color, Bold = r.Bold, Italic = r.Italic, Advance = cp == '\n' ? 0 : AdvanceOf(cp, em) });
             }
         }
         int start = 0;
@@ -215,7 +236,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Size of the laid-out text in pixels.</summary>
     public Vector2 Measure(string text, float sizePx, bool rich = true, float maxWidth = 0)
     {
-        Layout(RichText.Parse(text, Color.White, sizePx, false, false, rich), maxWidth, maxWidth > 0);
+        Layout(Parse(text, Color.White, sizePx, false, false, rich), 1f, maxWidth, maxWidth > 0);
         float w = 0, h = 0;
         foreach (var ln in lines) { w = MathF.Max(w, ln.Width); h += LineHeight(ln, sizePx, 1f); }
         return new Vector2(w, h);
@@ -226,10 +247,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         bool rich = true, bool wrap = true, float lineSpacing = 1f, float scale = 1f, bool shadow = false)
     {
         if (string.IsNullOrEmpty(text) || color.a <= 0f) return;
-        var runs = RichText.Parse(text, color, size, bold, italic, rich);
-        if (scale != 1f) for (int i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Size = runs[i].Size * scale };
+        var runs = Parse(text, color, size, bold, italic, rich);
         float basePx = size * scale;
-        Layout(runs, box.Width, wrap);
+        Layout(runs, scale, box.Width, wrap);
         float total = 0;
         foreach (var ln in lines) total += LineHeight(ln, basePx, lineSpacing);
         int col = (int)align % 3, row = (int)align / 3;
@@ -263,7 +283,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     void DrawGlyph(int cp, float x, float y, float em, Color color, bool italic)
     {
         var (font, scale) = Atlas(em);
-        int gi = GetGlyphIndex(font, cp);
+        int gi = IndexOf(font, cp);
         var rec = font.Recs[gi];
         var info = font.Glyphs[gi];
         float pad = font.GlyphPadding;

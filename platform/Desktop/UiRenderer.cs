@@ -171,8 +171,10 @@ internal sealed class UiRenderer
 
     void DrawControls(GameObject go, Rect rect, float k)
     {
-        foreach (var c in go.Components)
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is not Selectable s || !s.IsActiveAndEnabled || !drawnControls.Add(s)) continue;
             switch (s)
             {
@@ -231,8 +233,10 @@ internal sealed class UiRenderer
     public void DrawGui(Runtime rt)
     {
         var mouse = rt.Input.MousePositionTopLeft;
-        foreach (var cmd in rt.Gui.Commands)
+        var cmds = rt.Gui.Commands;
+        for (int i = 0; i < cmds.Count; i++)
         {
+            var cmd = cmds[i];
             var r = cmd.Rect;
             switch (cmd.Kind)
             {
@@ -267,8 +271,10 @@ internal sealed class UiRenderer
         var movie = MoviePlayer.Of(rt);
         if (!movie.IsPlaying) return;
         DrawRectangle(0, 0, w, h, new RL.Color(0, 0, 0, 255));
-        foreach (var cmd in movie.Frame.Commands)
+        var cmds = movie.Frame.Commands;
+        for (int i = 0; i < cmds.Count; i++)
         {
+            var cmd = cmds[i];
             switch (cmd.Kind)
             {
                 case GuiCommandKind.Box: DrawRectangleRec(R(cmd.Rect), C(cmd.Color)); break;
