@@ -154,6 +154,14 @@ public static class RenderTestScene
         var health = Ui.Image(t, "HealthBar", Ui.TopRight, new Vector2(-20, -230), new Vector2(200, 16), new Color(0.9f, 0.2f, 0.2f));
         health.Type = ImageType.Filled;
         health.FillAmount = 0.7f;
+        var dial = Ui.Image(t, "CooldownDial", Ui.TopRight, new Vector2(-230, -20), new Vector2(64, 64), new Color(1f, 0.8f, 0.2f, 0.9f));
+        dial.Type = ImageType.Filled;
+        dial.FillMethod = FillMethod.Radial360;
+        dial.FillAmount = 0.62f;
+        var para = Ui.Label(t, "Paragraph",
+            "A long label wraps at word boundaries inside its box, and Chinese text such as 客服邮箱: 金币 券 breaks between any two characters.",
+            Ui.BottomLeft, new Vector2(40, 80), new Vector2(330, 90), 17, TextAnchor.LowerLeft, new Color(0.95f, 0.95f, 0.9f));
+        para.Shadow = true;
     }
 
     static GameObject Solid(string name, Mesh mesh, Material material)

@@ -151,7 +151,10 @@ internal sealed unsafe class GpuResources : IDisposable
                     g.Texture = LoadTextureFromImage(img);
                 }
             }
-            SetTextureFilter(g.Texture, tex.Smooth ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
+            // Smooth repeating textures (surfaces) get mipmaps, so they do not shimmer far away.
+            if (tex.Smooth && tex.Repeat && g.Texture.Mipmaps == 1 && tex.Width > 1 && tex.Height > 1)
+                GenTextureMipmaps(ref g.Texture);
+            SetTextureFilter(g.Texture, !tex.Smooth ? RL.TextureFilter.Point : g.Texture.Mipmaps > 1 ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
             SetTextureWrap(g.Texture, tex.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
             g.Version = tex.Version;
             Uploads++;
