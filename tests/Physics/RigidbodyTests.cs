@@ -162,6 +162,25 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void ANonFiniteTransformIsLoggedAndDoesNotBreakTheWorld()
+    {
+        using var rt = NewRuntime();
+        Floor();
+        var good = DynamicBox("Good", new Vector3(0, 3, 0), Vector3.One);
+        var bad = DynamicBox("Bad", new Vector3(5, 3, 0), Vector3.One);
+        rt.RunFrames(5, Dt);
+        bad.Transform.Position = new Vector3(float.NaN, 0, 0);
+        bad.Velocity = new Vector3(float.PositiveInfinity, 0, 0);
+        bad.AddForce(new Vector3(0, float.NaN, 0));
+        rt.RunSeconds(2f);
+        Assert.InRange(good.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.Contains(rt.Log.Entries, e => e.Text.Contains("'Bad' is at"));
+        Assert.Contains(rt.Log.Entries, e => e.Text.Contains("is not finite"));
+        Assert.True(Paradrop.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(good, hit.Rigidbody);
+    }
+
+    [Fact]
     public void AConvexMeshBodyFallsAndRests()
     {
         using var rt = NewRuntime();

@@ -486,6 +486,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             fRot = c.Collider.IgnoresRotation ? Quaternion.Identity : c.Transform.Rotation;
         }
 
+        if (!Finite(fPos, (Component?)rb ?? b.Colliders[0].Collider)) return;
         Vector3 com = Vector3.Zero;
         if (rb != null && rb.centerOfMassSet) com = rb.centerOfMass;
         BuildAll(b, fPos, fRot, com);
@@ -828,6 +829,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (cc == b.SeenChange) continue;
             b.SeenChange = cc;
             if (c.FindRigidbody()?.body != null || !SameScale(t.LossyScale, e.BuiltScale)) { MarkAttach(e); continue; }
+            if (!Finite(t.Position, c)) continue;
             var p = J.V(t.Position);
             var q = J.Q(c.IgnoresRotation ? Quaternion.Identity : t.Rotation);
             if (b.JB.Position != p) b.JB.Position = p;
@@ -845,6 +847,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             b.SeenChange = cc;
             var cc2 = (CharacterController)e.Collider;
             if (!SameScale(t.LossyScale, e.BuiltScale)) { MarkDirty(b); continue; }
+            if (!Finite(t.Position, cc2)) continue;
             b.JB.Position = J.V(cc2.WorldCenter);
         }
 
@@ -878,6 +881,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 if (cc == b.WrittenChange) continue;
                 // moved by someone else: teleport
                 b.WrittenChange = cc;
+                if (!Finite(t.Position, rb)) continue;
                 var rot = t.Rotation;
                 b.JB.Position = J.V(t.Position + Vector3.Transform(b.Com, rot));
                 b.JB.Orientation = J.Q(rot);
@@ -890,6 +894,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             // moves hundreds every frame, and placing them again for each frame's queries costs more
             // than the step itself. Queries see them at most one step late.
             if (!step) continue;
+            if (!Finite(rb.moveTarget ?? t.Position, rb)) continue;
             Vector3 targetPos;
             Quaternion targetRot;
             bool explicitMove = rb.moveTarget.HasValue || rb.moveRotationTarget.HasValue;
@@ -946,6 +951,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
     }
 
     static bool SameScale(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    readonly HashSet<Component> warnedNotFinite = new();
+
+    /// <summary>A transform moved to a non-finite place would break the solver: it is left out, with one log line.</summary>
+    bool Finite(Vector3 p, Component c)
+    {
+        if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)) return true;
+        if (warnedNotFinite.Add(c)) Log.Error($"physics: '{c.GameObject.Name}' is at {p}; its body keeps its last place");
+        return false;
+    }
 
     /// <summary>
     /// Puts a kinematic body at a pose for queries, without the setters' cost (they drop the contacts and
