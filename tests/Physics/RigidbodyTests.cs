@@ -180,6 +180,32 @@ public class RigidbodyTests
         Assert.Same(good, hit.Rigidbody);
     }
 
+    [Theory]
+    [InlineData(RigidbodyInterpolation.None, false)]
+    [InlineData(RigidbodyInterpolation.Interpolate, true)]
+    public void InterpolationMovesTheTransformEveryFrame(RigidbodyInterpolation mode, bool smooth)
+    {
+        using var rt = NewRuntime();
+        var rb = Floating();
+        rb.Interpolation = mode;
+        rb.Velocity = new Vector3(5, 0, 0);
+        rt.RunFrames(10);
+        var steps = new List<float>();
+        float last = rb.Transform.Position.X;
+        for (int i = 0; i < 30; i++)
+        {
+            rt.Step(1f / 60f);   // 60 frames a second on 50 steps a second
+            float x = rb.Transform.Position.X;
+            steps.Add(x - last);
+            last = x;
+        }
+        if (smooth) Assert.All(steps, d => Assert.Equal(5f / 60f, d, 3));
+        else Assert.Contains(steps, d => d == 0f);
+        // the body itself is where the last step left it, ahead of what is shown
+        Assert.True(rb.Position.X >= rb.Transform.Position.X);
+        Assert.Equal(5f, rb.Velocity.X, 3);
+    }
+
     [Fact]
     public void AConvexMeshBodyFallsAndRests()
     {

@@ -56,6 +56,9 @@ public sealed class Runtime : IDisposable
     public event Action? AfterPhysicsStep;
     /// <summary>Called at the very end of every frame.</summary>
     public event Action? FrameEnded;
+    /// <summary>Called every frame after the fixed steps (none or several), before the every-frame steps:
+    /// the physics world places interpolated bodies here.</summary>
+    public event Action? FixedStepsDone;
     /// <summary>Called after the every-frame steps and the timed sequences, before the after-every-frame
     /// steps: clip animation is evaluated here, so after-every-frame code sees (and may bend) the pose.</summary>
     public event Action? BeforeLateUpdate;
@@ -275,6 +278,7 @@ public sealed class Runtime : IDisposable
             FixedStep();
         }
         if (steps == 8 && clk.FixedAccumulator > clk.FixedDeltaTime) clk.FixedAccumulator = 0f;
+        if (FixedStepsDone != null) Guard(FixedStepsDone, "after the fixed steps");
 
         // 3. UI pointer and keyboard events, then every-frame steps.
         try { Service<UISystem>().Process(this); }

@@ -64,6 +64,17 @@ internal sealed class BodyEntry
     public Vector3 StepStartPosition;
     public Quaternion StepStartRotation = Quaternion.Identity;
     public float LastDt = -1f;
+    // interpolated bodies: the object's pose after the step before last and after the last step
+    public Vector3 PrevPos, CurrPos;
+    public Quaternion PrevRot = Quaternion.Identity, CurrRot = Quaternion.Identity;
+    public bool HasPoses;
+
+    public void ResetPoses(Vector3 p, Quaternion r)
+    {
+        PrevPos = CurrPos = p;
+        PrevRot = CurrRot = r;
+        HasPoses = true;
+    }
 
     public BodyEntry(JBody jb, Rigidbody? rb, BodyKind kind)
     {

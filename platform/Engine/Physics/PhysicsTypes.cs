@@ -102,6 +102,13 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
+public enum RigidbodyInterpolation
+{
+    None,
+    /// <summary>Between steps the transform shows the body between its last two step poses (smooth at any frame rate, one step behind).</summary>
+    Interpolate,
+}
+
 public enum CollisionDetectionMode
 {
     Discrete,

@@ -70,6 +70,33 @@ public sealed partial class PhysicsWorld : ISceneSystem
         InitQueries();
         debugProvider = ProvideDebugLines;
         DebugDraw.Of(rt).Providers.Add(debugProvider);
+        interpolate = Interpolate;
+        rt.FixedStepsDone += interpolate;
+    }
+
+    readonly Action interpolate;
+
+    /// <summary>
+    /// After the frame's fixed steps, bodies that ask for it are shown between their last two step poses
+    /// (by how far the clock is towards the next step), so that they move smoothly at any frame rate.
+    /// </summary>
+    void Interpolate()
+    {
+        if (disposed) return;
+        float fixedDt = rt.Clock.FixedDeltaTime;
+        float alpha = fixedDt > 0f ? Math.Clamp(rt.Clock.FixedAccumulator / fixedDt, 0f, 1f) : 1f;
+        for (int i = 0; i < dynamicOrder.Count; i++)
+        {
+            var b = dynamicOrder[i];
+            var rb = b.Rb!;
+            if (b.Kind != BodyKind.Dynamic || b.Removed || !b.HasPoses || rb.Interpolation != RigidbodyInterpolation.Interpolate) continue;
+            var t = rb.Transform;
+            var p = Vector3.Lerp(b.PrevPos, b.CurrPos, alpha);
+            var q = Quaternion.Slerp(b.PrevRot, b.CurrRot, alpha);
+            if (t.Position != p || t.Rotation != q) t.SetPositionAndRotation(p, q);
+            b.WrittenChange = t.ChangeCount;
+            foreach (var e in b.Colliders) e.SeenChange = e.Transform.ChangeCount;
+        }
     }
 
     readonly Action<List<DebugLine>> debugProvider;
@@ -526,6 +553,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (rb != null)
         {
             ApplyMass(b);
+            b.ResetPoses(rb.Transform.Position, rb.Transform.Rotation);
             b.SeenChange = b.WrittenChange = rb.Transform.ChangeCount;
             b.Depth = Depth(rb.Transform);
             orderDirty = true;
@@ -886,6 +914,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 b.JB.Position = J.V(t.Position + Vector3.Transform(b.Com, rot));
                 b.JB.Orientation = J.Q(rot);
                 b.JB.SetActivationState(true);
+                b.ResetPoses(t.Position, rot);
                 continue;
             }
 
@@ -1058,12 +1087,22 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var rot = J.Q(b.JB.Orientation);
             var pos = J.V(b.JB.Position) - Vector3.Transform(b.Com, rot);
             rb.Transform.SetPositionAndRotation(pos, rot);
+            if (!b.HasPoses) b.ResetPoses(pos, rot);
+            b.PrevPos = b.CurrPos;
+            b.PrevRot = b.CurrRot;
+            b.CurrPos = pos;
+            b.CurrRot = rot;
         }
         for (int i = 0; i < dynamicOrder.Count; i++)
         {
             var b = dynamicOrder[i];
             if (b.Kind != BodyKind.Dynamic || b.Removed) continue;
             var t = b.Rb!.Transform;
+            if (!b.JB.IsActive && b.HasPoses)
+            {
+                b.PrevPos = b.CurrPos;
+                b.PrevRot = b.CurrRot;
+            }
             b.WrittenChange = t.ChangeCount;
             foreach (var e in b.Colliders) e.SeenChange = e.Transform.ChangeCount;
         }
@@ -1110,6 +1149,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         triggerPairs.Clear();
         collisionPairs.Clear();
         DebugDraw.Of(rt).Providers.Remove(debugProvider);
+        rt.FixedStepsDone -= interpolate;
         jw.Dispose();
         foreach (var rb in movedBodies) rb.GameObject.Scene.Get<PhysicsWorld>().AddRigidbody(rb);
         foreach (var c in movedColliders) c.GameObject.Scene.Get<PhysicsWorld>().AddCollider(c);

@@ -91,6 +91,9 @@ public sealed class Rigidbody : Component
 
     public CollisionDetectionMode CollisionDetection { get => detection; set { detection = value; ApplySettings(); } }
 
+    /// <summary>Smooths the transform between physics steps (for what the camera follows: cars, helicopters).</summary>
+    public RigidbodyInterpolation Interpolation = RigidbodyInterpolation.None;
+
     /// <summary>
     /// Centre of mass in the body's local frame (metres, unscaled). Computed from the solid colliders until set;
     /// <see cref="ResetCenterOfMass"/> goes back to the computed one.
@@ -187,17 +190,24 @@ public sealed class Rigidbody : Component
         return b.Moving && dt > 0f ? J.V(b.JB.Velocity) : Vector3.Zero;
     }
 
-    /// <summary>The body's position (its transform's).</summary>
+    /// <summary>The body's position as the last step left it (the transform's, unless it is interpolated); setting it teleports.</summary>
     public Vector3 Position
     {
-        get => Transform.Position;
+        get => Interpolated(out var b) ? b.CurrPos : Transform.Position;
         set => Transform.Position = value;
     }
 
     public Quaternion Rotation
     {
-        get => Transform.Rotation;
+        get => Interpolated(out var b) ? b.CurrRot : Transform.Rotation;
         set => Transform.Rotation = value;
+    }
+
+    bool Interpolated(out BodyEntry b)
+    {
+        b = body!;
+        return Interpolation == RigidbodyInterpolation.Interpolate && body is { Removed: false, HasPoses: true, Kind: BodyKind.Dynamic } && world != null
+            && body.WrittenChange == Transform.ChangeCount;
     }
 
     /// <summary>
@@ -389,6 +399,7 @@ public sealed class Rigidbody : Component
         detection = s.detection;
         centerOfMass = s.centerOfMass;
         centerOfMassSet = s.centerOfMassSet;
+        Interpolation = s.Interpolation;
         storedVelocity = s.Velocity;
         storedAngularVelocity = s.AngularVelocity;
     }
