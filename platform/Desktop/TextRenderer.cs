@@ -48,6 +48,8 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public TextRenderer(string? assetsDirectory)
     {
+        advanceOf = AdvanceOf;
+        resolve = Resolve;
         var dir = FindAssets(assetsDirectory);
         int[] codepoints = Array.Empty<int>();
         string? fontPath = dir == null ? null : Path.Combine(dir, FontFile);
@@ -113,20 +115,9 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     // ---- layout ----
-    struct Glyph
-    {
-        public int Codepoint;
-        public float Em;        // size in pixels per em
-        public Color Color;
-        public bool Bold, Italic;
-        public float Advance;
-        public float X;          // position within the line
-    }
-
-    struct Line { public int Start, End; public float Width, MaxEm; }
-
-    readonly List<Glyph> glyphs = new();
-    readonly List<Line> lines = new();
+    readonly TextLayout layout = new();
+    readonly Func<int, float, float> advanceOf;
+    readonly Func<int, int> resolve;
 
     (RL.Font font, float scale) Atlas(float em)
     {
@@ -139,8 +130,7 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     int Resolve(int cp)
     {
-        if (cp == '\n' || cp == '\t') return cp;
-        if (available.Contains(cp)) return cp;
+        if (cp == '\t' || available.Contains(cp)) return cp;
         if (reported.Add(cp))
             Log.Warning($"font has no glyph for U+{cp:X4} '{char.ConvertFromUtf32(cp)}'; drawn as '?'");
         return '?';
@@ -155,91 +145,11 @@ internal sealed unsafe class TextRenderer : IDisposable
         return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width) * scale;
     }
 
-    static bool BreaksAnywhere(int cp) => cp >= 0x2E80;
-
-    /// <summary>Lays out runs in a box of the given width (pixels); sizes are already in pixels.</summary>
-    void Layout(List<RichRun> runs, float scale, float maxWidth, bool wrap)
-    {
-        glyphs.Clear();
-        lines.Clear();
-        foreach (var r in runs)
-        {
-            var s = r.Text;
-            for (int i = 0; i < s.Length; i++)
-            {
-                int cp = s[i];
-                if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
-                if (cp == '\r') continue;
-                cp = Resolve(cp);
-                float em = r.Size * scale;
-                glyphs.Add(new Glyph { Codepoint = cp, Em = em, Color = r.Color, Bold = r.Bold, Italic = r.Italic, Advance = cp == '\n' ? 0 : AdvanceOf(cp, em) });
-            }
-        }
-        int start = 0;
-        float x = 0;
-        int lastBreak = -1; // index after which the line may break
-        for (int i = 0; i < glyphs.Count; i++)
-        {
-            var g = glyphs[i];
-            if (g.Codepoint == '\n')
-            {
-                EndLine(start, i);
-                start = i + 1; x = 0; lastBreak = -1;
-                continue;
-            }
-            if (wrap && maxWidth > 0 && x + g.Advance > maxWidth && i > start)
-            {
-                int cut = lastBreak >= start ? lastBreak + 1 : i;
-                EndLine(start, cut);
-                start = cut;
-                // Spaces at the start of a wrapped line vanish.
-                while (start < glyphs.Count && glyphs[start].Codepoint == ' ') start++;
-                x = 0;
-                for (int k = start; k < i; k++) x += glyphs[k].Advance;
-                lastBreak = -1;
-                if (start > i) { i = start - 1; continue; }
-            }
-            g.X = x;
-            glyphs[i] = g;
-            x += g.Advance;
-            if (g.Codepoint == ' ' || BreaksAnywhere(g.Codepoint)) lastBreak = i;
-            else if (i + 1 < glyphs.Count && BreaksAnywhere(glyphs[i + 1].Codepoint)) lastBreak = i;
-        }
-        EndLine(start, glyphs.Count);
-
-        // Recompute x positions per line (wrapping may have shifted starts).
-        for (int l = 0; l < lines.Count; l++)
-        {
-            var ln = lines[l];
-            float px = 0, maxEm = 0;
-            for (int i = ln.Start; i < ln.End; i++)
-            {
-                var g = glyphs[i];
-                g.X = px;
-                glyphs[i] = g;
-                px += g.Advance;
-                maxEm = MathF.Max(maxEm, g.Em);
-            }
-            // Trailing spaces do not count for alignment.
-            float w = px;
-            for (int i = ln.End - 1; i >= ln.Start && glyphs[i].Codepoint == ' '; i--) w -= glyphs[i].Advance;
-            ln.Width = w;
-            ln.MaxEm = maxEm;
-            lines[l] = ln;
-        }
-    }
-
-    void EndLine(int start, int end) => lines.Add(new Line { Start = start, End = end });
-
-    float LineHeight(in Line ln, float fallbackEm, float spacing) => (ln.MaxEm > 0 ? ln.MaxEm : fallbackEm) * 1.2f * spacing;
-
     /// <summary>Size of the laid-out text in pixels.</summary>
     public Vector2 Measure(string text, float sizePx, bool rich = true, float maxWidth = 0)
     {
-        Layout(Parse(text, Color.White, sizePx, false, false, rich), 1f, maxWidth, maxWidth > 0);
-        float w = 0, h = 0;
-        foreach (var ln in lines) { w = MathF.Max(w, ln.Width); h += LineHeight(ln, sizePx, 1f); }
-        return new Vector2(w, h);
+        layout.Build(Parse(text, Color.White, sizePx, false, false, rich), 1f, maxWidth, maxWidth > 0, advanceOf, resolve);
+        return new Vector2(layout.MaxWidth, layout.TotalHeight(sizePx, 1f));
     }
 
     /// <summary>Draws text into a top-left pixel rectangle. Sizes are in canvas units times <paramref name="scale"/>.</summary>
@@ -249,24 +159,22 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (string.IsNullOrEmpty(text) || color.a <= 0f) return;
         var runs = Parse(text, color, size, bold, italic, rich);
         float basePx = size * scale;
-        Layout(runs, scale, box.Width, wrap);
-        float total = 0;
-        foreach (var ln in lines) total += LineHeight(ln, basePx, lineSpacing);
-        int col = (int)align % 3, row = (int)align / 3;
-        float y = row switch { 0 => box.Y, 1 => box.Y + (box.Height - total) * 0.5f, _ => box.Y + box.Height - total };
-        if (shadow) DrawLines(box, y, col, basePx, lineSpacing, new Vector2(MathF.Max(1f, basePx / 16f), MathF.Max(1f, basePx / 16f)), true);
-        DrawLines(box, y, col, basePx, lineSpacing, Vector2.Zero, false);
+        layout.Build(runs, scale, box.Width, wrap, advanceOf, resolve);
+        float top = TextLayout.BlockTop(box.Y, box.Height, layout.TotalHeight(basePx, lineSpacing), align);
+        if (shadow) DrawLines(box, top, align, basePx, lineSpacing, new Vector2(MathF.Max(1f, basePx / 16f), MathF.Max(1f, basePx / 16f)), true);
+        DrawLines(box, top, align, basePx, lineSpacing, Vector2.Zero, false);
     }
 
-    void DrawLines(Rect box, float y, int col, float basePx, float spacing, Vector2 offset, bool shadow)
+    void DrawLines(Rect box, float y, TextAnchor align, float basePx, float spacing, Vector2 offset, bool shadow)
     {
-        foreach (var ln in lines)
+        var glyphs = layout.Glyphs;
+        foreach (var ln in layout.Lines)
         {
-            float lh = LineHeight(ln, basePx, spacing);
-            float x = col switch { 0 => box.X, 1 => box.X + (box.Width - ln.Width) * 0.5f, _ => box.X + box.Width - ln.Width };
+            float lh = layout.LineHeight(ln, basePx, spacing);
+            float x = TextLayout.LineLeft(ln, box.X, box.Width, align);
             float em = ln.MaxEm > 0 ? ln.MaxEm : basePx;
             // Baseline a little below one em from the line's top, shared by every size on the line.
-            float baseline = y + (lh - em * 1.2f) * 0.5f + em * 0.98f;
+            float baseline = y + (lh - em * TextLayout.LineHeightEm) * 0.5f + em * 0.98f;
             for (int i = ln.Start; i < ln.End; i++)
             {
                 var g = glyphs[i];

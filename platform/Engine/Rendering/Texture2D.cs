@@ -1,6 +1,9 @@
 namespace Paradrop.Engine;
 
-/// <summary>An RGBA texture generated at load. The desktop backend uploads it and re-uploads on change.</summary>
+/// <summary>
+/// An RGBA texture generated at load. The desktop backend uploads it and re-uploads on change.
+/// Pixel row 0 is the bottom of the picture (texture coordinate v = 0), as in UI sprites.
+/// </summary>
 public sealed class Texture2D
 {
     public readonly string Name;
