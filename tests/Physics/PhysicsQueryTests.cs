@@ -164,4 +164,35 @@ public class PhysicsQueryTests
         // the bounds follow too
         Assert.True(right.GetComponent<SphereCollider>()!.Bounds.Contains(new Vector3(2, 5, 3)));
     }
+
+    [Fact]
+    public void AChildColliderMovingInsideItsBodyIsFollowedWithoutDisturbingTheBody()
+    {
+        using var rt = NewRuntime();
+        var heli = new GameObject("Heli");
+        heli.Transform.Position = new Vector3(0, 10, 0);
+        heli.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        var rb = heli.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var rotor = new GameObject("Rotor", heli.Transform);
+        rotor.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var blade = rotor.AddComponent<BoxCollider>();
+        blade.Center = new Vector3(0, 0, 3);
+        blade.Size = new Vector3(0.3f, 0.1f, 6f);
+        blade.IsTrigger = true;
+        rt.RunFrames(5, 0.02f);
+        var com = rb.CenterOfMass;
+        for (int i = 1; i <= 9; i++)
+        {
+            rotor.Transform.LocalRotation = Quat.Euler(0, i * 10f, 0);
+            rt.Step(0.02f);
+        }
+        // the blade now points 90 degrees round, along +x
+        Assert.True(P.Raycast(new Vector3(4, 20, 0), -Vector3.UnitY, out var hit, 30f, P.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(blade, hit.Collider);
+        Assert.False(P.Raycast(new Vector3(0, 20, 4), -Vector3.UnitY, out hit, 9.8f, P.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Equal(new Vector3(0, 10, 0), heli.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(com, rb.CenterOfMass);
+    }
 }

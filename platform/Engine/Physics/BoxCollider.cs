@@ -16,8 +16,8 @@ public sealed class BoxCollider : Collider
     {
         var s = Vector3.Max(Abs(size * b.Scale), new Vector3(1e-3f));
         var js = J.V(s);
-        if (b.Placement(center, Quaternion.Identity, out var t, out var r)) into.Add(new OwnedBox(b.Info, js));
-        else into.Add(b.Wrap(new BoxShape(js), t, r));
+        if (b.AtOrigin(center, Quaternion.Identity)) into.Add(new OwnedBox(b.Info, js));
+        else into.Add(b.Wrap(new BoxShape(js), center, Quaternion.Identity));
     }
 
     internal override void DebugOutline(List<DebugLine> into, Color color, Vector3 focus, float radius)

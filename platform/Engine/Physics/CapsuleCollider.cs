@@ -33,10 +33,11 @@ public sealed class CapsuleCollider : Collider
     {
         WorldSize(b.Scale, out float r, out float half);
         bool sphere = half < 1e-4f;
-        if (b.Placement(center, AxisRotation(direction), out var t, out var rot))
+        var axis = AxisRotation(direction);
+        if (b.AtOrigin(center, axis))
             into.Add(sphere ? new OwnedSphere(b.Info, r) : new OwnedCapsule(b.Info, r, half * 2f));
         else
-            into.Add(b.Wrap(sphere ? new SphereShape(r) : new CapsuleShape(r, half * 2f), t, rot));
+            into.Add(b.Wrap(sphere ? new SphereShape(r) : new CapsuleShape(r, half * 2f), center, axis));
     }
 
     internal override void DebugOutline(List<DebugLine> into, Color color, Vector3 focus, float radiusLimit)

@@ -225,28 +225,29 @@ internal readonly struct ShapeBuild
     public readonly Vector3 Scale;
     /// <summary>The body is simulated (non-convex meshes fall back to their hull).</summary>
     public readonly bool Dynamic;
+    /// <summary>The collider sits on another object than the body's: its shapes are always wrapped, so that they can follow that object.</summary>
+    public readonly bool Child;
 
-    public ShapeBuild(ShapeInfo info, Vector3 offset, Quaternion rotation, Vector3 scale, bool dynamic)
+    public ShapeBuild(ShapeInfo info, Vector3 offset, Quaternion rotation, Vector3 scale, bool dynamic, bool child)
     {
-        Info = info; Offset = offset; Rotation = rotation; Scale = scale; Dynamic = dynamic;
+        Info = info; Offset = offset; Rotation = rotation; Scale = scale; Dynamic = dynamic; Child = child;
     }
 
     /// <summary>A point of the collider's local space (scaled) in the body frame.</summary>
     public Vector3 Point(Vector3 local) => Offset + Vector3.Transform(local * Scale, Rotation);
 
     /// <summary>
-    /// Where a primitive with a local centre and an extra local rotation sits in the body frame.
-    /// True when that is the body origin with no rotation, so the primitive can be added as it is.
+    /// True when a primitive with this local centre and extra local rotation sits at the body origin
+    /// without rotation, so that it can be added as it is; otherwise use <see cref="Wrap"/>.
     /// </summary>
-    public bool Placement(Vector3 localCenter, Quaternion localRotation, out JVector translation, out JMatrix rotation)
+    public bool AtOrigin(Vector3 localCenter, Quaternion localRotation) =>
+        !Child && Collider.IsIdentity(Point(localCenter), Rotation * localRotation);
+
+    /// <summary>Places a primitive at a local centre with an extra local rotation.</summary>
+    public RigidBodyShape Wrap(RigidBodyShape plain, Vector3 localCenter, Quaternion localRotation)
     {
         var t = Point(localCenter);
         var r = Rotation * localRotation;
-        translation = J.V(t);
-        rotation = J.M(r);
-        return Collider.IsIdentity(t, r);
+        return new OwnedTransformed(Info, plain, J.V(t), J.M(r)) { LocalPoint = localCenter * Scale, LocalRotation = localRotation };
     }
-
-    public RigidBodyShape Wrap(RigidBodyShape plain, JVector translation, JMatrix rotation) =>
-        new OwnedTransformed(Info, plain, translation, rotation);
 }

@@ -85,6 +85,9 @@ internal sealed class OwnedTransformed(ShapeInfo info, RigidBodyShape inner, JVe
     : TransformedShape(inner, translation, transform), IOwnedShape
 {
     public ShapeInfo Info { get; } = info;
+    /// <summary>The placement within the collider's own object (scaled centre, extra rotation), to follow that object.</summary>
+    public Vector3 LocalPoint;
+    public Quaternion LocalRotation = Quaternion.Identity;
 }
 
 internal static class ShapeExt

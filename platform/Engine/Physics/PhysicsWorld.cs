@@ -597,7 +597,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             e.SeenChange = ct.ChangeCount;
             e.RbObject = b.Rb?.GameObject;
             UpdateInfo(e, b);
-            var sb = new ShapeBuild(e.Info, off - com, rot, e.BuiltScale, b.Kind == BodyKind.Dynamic);
+            var sb = new ShapeBuild(e.Info, off - com, rot, e.BuiltScale, b.Kind == BodyKind.Dynamic, frameT != null && ct != frameT);
             try { e.Collider.BuildShapes(sb, e.Shapes); }
             catch (Exception ex)
             {
@@ -897,8 +897,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 var inv = Quaternion.Inverse(t.Rotation);
                 var off = Vector3.Transform(ct.Position - t.Position, inv);
                 var rot = inv * ct.Rotation;
-                if (Vector3.DistanceSquared(off, e.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, e.BuiltRotation)) < 1f - 1e-7f || !SameScale(ct.LossyScale, e.BuiltScale))
-                    MarkDirty(b);
+                if (Vector3.DistanceSquared(off, e.BuiltOffset) <= 1e-10f && MathF.Abs(Quaternion.Dot(rot, e.BuiltRotation)) >= 1f - 1e-7f) continue;
+                if (!SameScale(ct.LossyScale, e.BuiltScale) || !MoveChildShapes(b, e, off, Quaternion.Normalize(rot))) MarkDirty(b);
             }
             if (!SameScale(t.LossyScale, b.Colliders.Count > 0 && b.Colliders[0].Transform == t ? b.Colliders[0].BuiltScale : t.LossyScale))
                 MarkDirty(b);
@@ -980,6 +980,26 @@ public sealed partial class PhysicsWorld : ISceneSystem
     }
 
     static bool SameScale(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    /// <summary>
+    /// A collider on a child object moved within its body (a turning rotor, an opening door): its shapes
+    /// follow in place, without rebuilding the body. The body's mass distribution is kept.
+    /// </summary>
+    bool MoveChildShapes(BodyEntry b, ColliderEntry e, Vector3 offset, Quaternion rotation)
+    {
+        foreach (var s in e.Shapes) if (s is not OwnedTransformed) return false;
+        foreach (var s in e.Shapes)
+        {
+            var ts = (OwnedTransformed)s;
+            ts.Translation = J.V(offset - b.Com + Vector3.Transform(ts.LocalPoint, rotation));
+            ts.Transformation = J.M(rotation * ts.LocalRotation);
+            ts.UpdateWorldBoundingBox();
+            jw.DynamicTree.Update(ts);
+        }
+        e.BuiltOffset = offset;
+        e.BuiltRotation = rotation;
+        return true;
+    }
 
     readonly HashSet<Component> warnedNotFinite = new();
 

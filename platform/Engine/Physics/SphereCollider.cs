@@ -22,8 +22,8 @@ public sealed class SphereCollider : Collider
     internal override void BuildShapes(in ShapeBuild b, List<RigidBodyShape> into)
     {
         float r = WorldRadius(b.Scale);
-        if (b.Placement(center, Quaternion.Identity, out var t, out _)) into.Add(new OwnedSphere(b.Info, r));
-        else into.Add(b.Wrap(new SphereShape(r), t, JMatrix.Identity));
+        if (b.AtOrigin(center, Quaternion.Identity)) into.Add(new OwnedSphere(b.Info, r));
+        else into.Add(b.Wrap(new SphereShape(r), center, Quaternion.Identity));
     }
 
     internal override void DebugOutline(List<DebugLine> into, Color color, Vector3 focus, float radiusLimit)
