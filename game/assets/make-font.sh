@@ -2,14 +2,16 @@
 # Regenerates ui-font.otf: Noto Sans CJK SC (face 2 of Debian's NotoSansCJK-Regular.ttc, SIL OFL 1.1)
 # cut down to printable ASCII plus every non-ASCII character that the game's texts quote.
 # Needs: apt-get install fonts-noto-cjk libharfbuzz-bin
-# Usage: game/assets/make-font.sh [TEXT_FILE...]   (default: the game's own sources and the design texts)
+# Usage: game/assets/make-font.sh [TEXT_FILE...]   (default: the sources of game/, platform/ and app/
+# and the design texts in shared/; tests are left out on purpose, they may name missing characters)
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 src=/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc
 [ -f "$src" ] || { echo "missing $src: apt-get install fonts-noto-cjk" >&2; exit 1; }
 command -v hb-subset >/dev/null || { echo "missing hb-subset: apt-get install libharfbuzz-bin" >&2; exit 1; }
 if [ $# -eq 0 ]; then
-  set -- $(find "$here/../.." -path '*/bin' -prune -o -path '*/obj' -prune -o -name '*.cs' -print)
+  root="$here/../.."
+  set -- $(find "$root/game" "$root/platform" "$root/app" -path '*/bin' -prune -o -path '*/obj' -prune -o -name '*.cs' -print)
   # The design texts live in a shared/ folder beside the repository (or further up).
   d="$here/../.."
   for _ in 1 2 3; do d="$d/.."; [ -d "$d/shared" ] && { set -- "$@" "$d"/shared/*.md; break; }; done
