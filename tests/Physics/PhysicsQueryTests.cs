@@ -90,6 +90,22 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void CapsuleQueriesUseTheCentresOfTheEndSpheres()
+    {
+        using var rt = NewRuntime();
+        Lane();
+        Assert.True(P.CapsuleCast(new Vector3(0, 0.6f, 0), new Vector3(0, 1.4f, 0), 0.3f, Vector3.UnitZ, out var h));
+        Assert.Equal("Target", h.Collider.Name);
+        Assert.Equal(4.2f, h.Distance, 2);
+        Assert.True(h.Normal.Z < -0.99f);
+        // lying along the lane it reaches the target and the trigger, not the floor
+        var names = P.OverlapCapsule(new Vector3(0, 1, 5), new Vector3(0, 1, 10), 0.2f).Select(c => c.Name).OrderBy(n => n);
+        Assert.Equal(new[] { "Target", "Zone" }, names);
+        Assert.False(P.CheckCapsule(new Vector3(0, 1, 6), new Vector3(0, 1, 9), 0.4f));
+        Assert.True(P.CheckCapsule(new Vector3(0, 1, 6), new Vector3(0, 1, 9), 0.6f));
+    }
+
+    [Fact]
     public void OverlapsFindWhatTouchesTheSphere()
     {
         using var rt = NewRuntime();

@@ -324,6 +324,84 @@ public sealed partial class PhysicsWorld
         return result;
     }
 
+    // ---------------------------------------------------------------- capsules
+
+    /// <summary>A capsule between the centres of its two end spheres, as Jitter's shape: centre, rotation (its Y along the axis), half length.</summary>
+    static void CapsulePose(Vector3 point1, Vector3 point2, out JVector center, out JQuaternion rotation, out float halfLength)
+    {
+        var axis = point2 - point1;
+        float len = axis.Length();
+        center = J.V((point1 + point2) * 0.5f);
+        halfLength = len * 0.5f;
+        rotation = J.Q(len > 1e-6f ? Quat.FromToRotation(Vector3.UnitY, axis / len) : Quaternion.Identity);
+    }
+
+    /// <summary>
+    /// Sweeps a capsule (the centres of its end spheres and its radius) along a direction; the hit is the first
+    /// collider it would touch. Colliders it overlaps at the start are not reported.
+    /// </summary>
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!(radius > 0f) || !(maxDistance > 0f) || !Direction(direction, out var dir) || !BeginQuery(layerMask, triggers)) return false;
+        CapsulePose(point1, point2, out var c, out var q, out float half);
+        var d = J.V(dir);
+        if (!jw.DynamicTree.SweepCastCapsule(radius, half, in q, in c, in d, Limit(maxDistance), sweepPre, sweepPostFirst, out var proxy, out _, out var pB, out var n, out float lambda))
+            return false;
+        var info = proxy.Info();
+        if (info == null) return false;
+        hit = new RaycastHit { Point = J.V(pB), Normal = -J.V(n), Distance = lambda, Collider = info.Collider };
+        return true;
+    }
+
+    /// <summary>Every collider touching or inside a capsule.</summary>
+    public Collider[] OverlapCapsule(Vector3 point1, Vector3 point2, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        CollectOverlapCapsule(point1, point2, radius, layerMask, triggers, int.MaxValue);
+        var result = colliderScratch.ToArray();
+        colliderScratch.Clear();
+        return result;
+    }
+
+    /// <summary>Whether any collider touches a capsule (room to stand up, to place something).</summary>
+    public bool CheckCapsule(Vector3 point1, Vector3 point2, float radius, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        CollectOverlapCapsule(point1, point2, radius, layerMask, triggers, 1);
+        bool any = colliderScratch.Count > 0;
+        colliderScratch.Clear();
+        return any;
+    }
+
+    void CollectOverlapCapsule(Vector3 point1, Vector3 point2, float radius, int layerMask, QueryTriggerInteraction triggers, int max)
+    {
+        colliderScratch.Clear();
+        colliderSet.Clear();
+        if (!(radius > 0f) || !float.IsFinite(radius) || !BeginQuery(layerMask, triggers)) return;
+        CapsulePose(point1, point2, out var pa, out var qa, out float half);
+        var r = new Vector3(radius);
+        var box = new JBoundingBox(J.V(Vector3.Min(point1, point2) - r), J.V(Vector3.Max(point1, point2) + r));
+        proxyScratch.Clear();
+        jw.DynamicTree.Query(proxyScratch, in box);
+        var capsule = SupportPrimitives.CreateCapsule(radius, half);
+        foreach (var p in proxyScratch)
+        {
+            if (!Accept(p) || p is not RigidBodyShape shape || shape.RigidBody == null) continue;
+            var c = p.Info()!.Collider;
+            if (colliderSet.Contains(c)) continue;
+            var qb = shape.RigidBody.Orientation;
+            var pb = shape.RigidBody.Position;
+            if (!NarrowPhase.Overlap(in capsule, in shape, in qa, in qb, in pa, in pb)) continue;
+            colliderSet.Add(c);
+            colliderScratch.Add(c);
+            if (colliderScratch.Count >= max) break;
+        }
+        proxyScratch.Clear();
+        colliderSet.Clear();
+    }
+
     // ---------------------------------------------------------------- single colliders
 
     internal Vector3 ClosestPointOn(ColliderEntry e, Vector3 position, out float distance)
