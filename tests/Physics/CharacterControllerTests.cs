@@ -214,4 +214,50 @@ public class CharacterControllerTests
         Assert.InRange(cc.Transform.Position.Z, 0.9f, 1.1f);
         Assert.Contains(log.Hits, h => h.collider.AttachedRigidbody == crate);
     }
+
+    [Fact]
+    public void WanderingThroughAClutteredTownItNeverSinksOrEndsInsideAnything()
+    {
+        using var rt = NewRuntime();
+        var data = TerrainData.FromFunctions(new Vector3(80, 10, 80), 33, 4, Array.Empty<TerrainLayer>(),
+            (x, z) => 2f + 1.5f * MathF.Sin(x * 0.15f) * MathF.Cos(z * 0.12f));
+        var tgo = new GameObject("Terrain");
+        tgo.Transform.Position = new Vector3(-40, 0, -40);
+        var terrain = tgo.AddComponent<TerrainCollider>();
+        terrain.Data = data;
+        var rnd = new Random(5);
+        for (int i = 0; i < 120; i++)
+        {
+            var p = new Vector3(rnd.NextSingle() * 70 - 35, 0, rnd.NextSingle() * 70 - 35);
+            var size = new Vector3(0.3f + rnd.NextSingle() * 3, 0.2f + rnd.NextSingle() * 1.5f, 0.3f + rnd.NextSingle() * 3);
+            p.Y = terrain.SampleHeight(p) + size.Y * 0.5f - 0.1f;
+            Box($"Clutter{i}", p, size, rotation: Quat.Euler(0, rnd.Next(360), 0));
+        }
+        var start = new Vector3(0, terrain.SampleHeight(Vector3.Zero) + 1.5f, 0);
+        var go = new GameObject("Walker");
+        go.Transform.Position = start;
+        var cc = go.AddComponent<CharacterController>();
+        var log = go.AddComponent<HitLog>();
+        float vy = 0f, heading = 0f;
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            rt.Step(1f / 60f);
+            if (frame % 90 == 0) heading = rnd.NextSingle() * MathF.Tau;
+            vy = cc.IsGrounded ? -3f : vy - 20f / 60f;
+            if (frame % 200 == 100 && cc.IsGrounded) vy = 6f;   // a jump now and then
+            var v = new Vector3(MathF.Cos(heading) * 6f, vy, MathF.Sin(heading) * 6f);
+            var flags = cc.Move(v / 60f);
+            if ((flags & CollisionFlags.Above) != 0 && vy > 0f) vy = 0f;
+            var c = go.Transform.Position;
+            var feet = c - new Vector3(0, 1f, 0);
+            if (MathF.Abs(c.X) > 38f || MathF.Abs(c.Z) > 38f) { go.Transform.Position = start; continue; }
+            Assert.True(feet.Y >= terrain.SampleHeight(feet) - 0.05f, $"frame {frame}: feet {feet} below the ground {terrain.SampleHeight(feet)}");
+            // a capsule a little thinner than the mover must be free of every solid collider
+            var inside = Paradrop.Engine.Physics.OverlapCapsule(c - new Vector3(0, 0.55f, 0), c + new Vector3(0, 0.55f, 0), 0.42f)
+                .Where(x => x != cc).Select(x => x.Name).ToArray();
+            Assert.True(inside.Length == 0, $"frame {frame}: at {c} inside {string.Join(", ", inside)}");
+        }
+        // it met plenty of clutter on the way (climbed over the low pieces, slid along the rest)
+        Assert.True(log.Hits.Select(h => h.collider).Distinct().Count(x => x.Name.StartsWith("Clutter")) >= 10);
+    }
 }
