@@ -35,6 +35,20 @@ public static class RenderBench
             Paradrop.Game.Scenes.GameScenes.RegisterAll(rt);
             Measure(rt, backend, Paradrop.Game.Scenes.GameScenes.Menu, "the main menu (scene 1)");
             Measure(rt, backend, Paradrop.Game.Scenes.GameScenes.Level, "the level at the first mission's start (scene 2)");
+            // Restarting the level many times must not pile up meshes and textures on the GPU.
+            var before = backend.GpuCounts;
+            for (int i = 0; i < 10; i++)
+            {
+                rt.Scenes.LoadNow(Paradrop.Game.Scenes.GameScenes.Level);
+                for (int f = 0; f < 3; f++) { backend.BeginFrame(rt); rt.Step(1f / 60f); backend.EndFrame(rt); }
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            backend.SweepNow();
+            var after = backend.GpuCounts;
+            Console.WriteLine($"10 more loads of the level: GPU meshes {before.meshes} -> {after.meshes}, textures {before.textures} -> {after.textures} ({after.freed - before.freed} freed); " +
+                              $"managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB, process {Environment.WorkingSet / (1024 * 1024)} MB");
         }
         finally { backend.Dispose(); }
     }

@@ -34,6 +34,10 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
     public int DrawCalls => scene.DrawCalls;
     public int Triangles => scene.Triangles;
     public bool FontLoaded => text.Loaded;
+    /// <summary>Meshes and textures on the GPU now, and how many were freed since the start.</summary>
+    public (int meshes, int textures, int freed) GpuCounts => (gpu.MeshCount, gpu.TextureCount, gpu.Freed);
+    /// <summary>Frees GPU copies the game no longer holds now (it also happens every 300 frames).</summary>
+    public void SweepNow() { gpu.Sweep(); audio?.Sweep(); }
 
     /// <summary>Opens the window; null (with the reason printed on stderr) when no display can be opened.</summary>
     public static DesktopBackend? TryCreate(DesktopOptions options, Runtime runtime)
@@ -151,6 +155,7 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
             rt.Log.Write(LogLevel.Error, $"drawing the frame failed: {e.GetType().Name}: {e.Message}");
         }
         framesDrawn++;
+        if (framesDrawn % 300 == 0) { gpu.Sweep(); audio?.Sweep(); }
         if (options.ScreenshotPath != null && framesDrawn == Math.Max(1, options.ScreenshotFrame))
         {
             SaveScreenshot(rt, options.ScreenshotPath);

@@ -8,6 +8,7 @@ namespace Paradrop.Desktop;
 /// <summary>A mesh on the GPU: one or more parts (raylib indexes with 16 bits), uploaded per Version.</summary>
 internal sealed class GpuMesh
 {
+    public WeakReference<Engine.Mesh>? Owner;
     public int Version = int.MinValue;
     public RL.Mesh[] Parts = Array.Empty<RL.Mesh>();
     public bool HasColors;
@@ -15,12 +16,14 @@ internal sealed class GpuMesh
 
 internal sealed class GpuTexture
 {
+    public WeakReference<Engine.Texture2D>? Owner;
     public int Version = int.MinValue;
     public RL.Texture2D Texture;
 }
 
 internal sealed class GpuTarget
 {
+    public WeakReference<Engine.RenderTexture>? Owner;
     public RL.RenderTexture2D Target;
 }
 
@@ -61,7 +64,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
         var g = mesh.DeviceHandle as GpuMesh;
-        if (g == null) { g = new GpuMesh(); mesh.DeviceHandle = g; meshes.Add(g); }
+        if (g == null) { g = new GpuMesh { Owner = new(mesh) }; mesh.DeviceHandle = g; meshes.Add(g); }
         if (g.Version != mesh.Version)
         {
             Free(g);
@@ -87,6 +90,7 @@ internal sealed unsafe class GpuResources : IDisposable
         var tris = new List<int>();
         int nv = m.Vertices.Length;
         bool hasN = m.Normals.Length == nv, hasUV = m.UV.Length == nv, hasC = m.Colors.Length == nv;
+        var normals = hasN ? m.Normals : SmoothNormals(m);
         g.HasColors = hasC;
         void Flush()
         {
@@ -102,7 +106,7 @@ internal sealed unsafe class GpuResources : IDisposable
                 int s = verts[i];
                 var v = m.Vertices[s];
                 rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
-                var n = hasN ? m.Normals[s] : Vector3.UnitY;
+                var n = normals[s];
                 rm.Normals[i * 3] = n.X; rm.Normals[i * 3 + 1] = n.Y; rm.Normals[i * 3 + 2] = n.Z;
                 var uv = hasUV ? m.UV[s] : Vector2.Zero;
                 rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
@@ -133,11 +137,27 @@ internal sealed unsafe class GpuResources : IDisposable
         g.Parts = parts.ToArray();
     }
 
+    /// <summary>Normals for a mesh that has none, from its triangles, without changing the mesh.</summary>
+    static Vector3[] SmoothNormals(Engine.Mesh m)
+    {
+        var n = new Vector3[m.Vertices.Length];
+        var idx = m.Indices;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+            if ((uint)a >= (uint)n.Length || (uint)b >= (uint)n.Length || (uint)c >= (uint)n.Length) continue;
+            var fn = Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a]);
+            n[a] += fn; n[b] += fn; n[c] += fn;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+
     public RL.Texture2D Get(Engine.Texture2D? tex)
     {
         if (tex == null || tex.Width <= 0 || tex.Height <= 0) return White;
         var g = tex.DeviceHandle as GpuTexture;
-        if (g == null) { g = new GpuTexture(); tex.DeviceHandle = g; textures.Add(g); }
+        if (g == null) { g = new GpuTexture { Owner = new(tex) }; tex.DeviceHandle = g; textures.Add(g); }
         if (g.Version != tex.Version)
         {
             fixed (Color32* px = tex.Pixels)
@@ -167,13 +187,40 @@ internal sealed unsafe class GpuResources : IDisposable
         var g = rt.DeviceHandle as GpuTarget;
         if (g == null)
         {
-            g = new GpuTarget { Target = LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height)) };
+            g = new GpuTarget { Owner = new(rt), Target = LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height)) };
             SetTextureFilter(g.Target.Texture, RL.TextureFilter.Bilinear);
+            // A new target holds whatever the memory held: start it clear.
+            BeginTextureMode(g.Target);
+            ClearBackground(new RL.Color(0, 0, 0, 0));
+            EndTextureMode();
             rt.DeviceHandle = g;
             targets.Add(g);
         }
         return g.Target;
     }
+
+    /// <summary>
+    /// Frees the GPU copies of meshes, textures and targets the game no longer holds (a scene
+    /// that was unloaded built its own), so reloading a level does not grow video memory.
+    /// </summary>
+    public void Sweep()
+    {
+        for (int i = meshes.Count - 1; i >= 0; i--)
+            if (meshes[i].Owner is { } o && !o.TryGetTarget(out _)) { Free(meshes[i]); meshes.RemoveAt(i); Freed++; }
+        for (int i = textures.Count - 1; i >= 0; i--)
+            if (textures[i].Owner is { } o && !o.TryGetTarget(out _))
+            {
+                if (textures[i].Version != int.MinValue) UnloadTexture(textures[i].Texture);
+                textures.RemoveAt(i);
+                Freed++;
+            }
+        for (int i = targets.Count - 1; i >= 0; i--)
+            if (targets[i].Owner is { } o && !o.TryGetTarget(out _)) { UnloadRenderTexture(targets[i].Target); targets.RemoveAt(i); Freed++; }
+    }
+
+    public int Freed;
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
 
     public void Dispose()
     {

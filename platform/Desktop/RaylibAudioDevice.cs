@@ -15,6 +15,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     sealed class ClipData
     {
+        public WeakReference<AudioClip> Owner = null!;
         public RL.Sound Sound;
         public readonly List<RL.Sound> Aliases = new();
     }
@@ -75,7 +76,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 Channels = (uint)clip.Channels,
                 Data = s,
             };
-            d = new ClipData { Sound = LoadSoundFromWave(wave) };
+            d = new ClipData { Owner = new(clip), Sound = LoadSoundFromWave(wave) };
         }
         clip.DeviceHandle = d;
         clips.Add(d);
@@ -204,6 +205,22 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         SetSoundVolume(v.Sound, Mathf.Clamp01(gain));
         SetSoundPitch(v.Sound, Math.Clamp(MathF.Abs(v.Pitch), 0.05f, 4f));
         SetSoundPan(v.Sound, Mathf.Clamp01(pan));
+    }
+
+    /// <summary>Frees the sounds of clips the game no longer holds (and that are not sounding).</summary>
+    public void Sweep()
+    {
+        for (int i = clips.Count - 1; i >= 0; i--)
+        {
+            var d = clips[i];
+            if (d.Owner.TryGetTarget(out _)) continue;
+            bool busy = false;
+            foreach (var v in voices) if (v.Sound.Stream.Buffer == d.Sound.Stream.Buffer || d.Aliases.Any(a => a.Stream.Buffer == v.Sound.Stream.Buffer)) busy = true;
+            if (busy) continue;
+            foreach (var a in d.Aliases) UnloadSoundAlias(a);
+            UnloadSound(d.Sound);
+            clips.RemoveAt(i);
+        }
     }
 
     public void Dispose()
