@@ -31,7 +31,7 @@ internal sealed class UiRenderer
         drawnControls.Clear();
         var ui = rt.Service<UISystem>();
         var order = ui.DrawOrder(rt);
-        Rect? clip = null;
+        clip = null;
         for (int i = 0; i < order.Count; i++)
         {
             var (g, canvas) = order[i];
@@ -66,6 +66,16 @@ internal sealed class UiRenderer
             }
         }
         if (clip != null) { Rlgl.DrawRenderBatchActive(); EndScissorMode(); }
+    }
+
+    Rect? clip;
+
+    /// <summary>Puts back the clipping of the recycling list being drawn (after a widget clipped itself).</summary>
+    void RestoreClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (clip is Rect w) BeginScissorMode((int)w.X, (int)w.Y, (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height));
+        else EndScissorMode();
     }
 
     static bool Same(Rect? a, Rect? b) => a is Rect x ? b is Rect y && x.X == y.X && x.Y == y.Y && x.Width == y.Width && x.Height == y.Height : b == null;
@@ -205,17 +215,23 @@ internal sealed class UiRenderer
         if (f.IsFocused) DrawRectangleLinesEx(R(r), MathF.Max(1f, k), C(new Color(1f, 0.8f, 0.3f, 0.9f)));
         var inner = new Rect(r.X + 6 * k, r.Y, MathF.Max(0, r.Width - 12 * k), r.Height);
         bool empty = f.Content.Length == 0;
+        // Text longer than the box scrolls left so the end (and the caret) stays in view.
+        float textWidth = empty ? 0f : text.Measure(f.Content, f.FontSize * k, false).X;
+        float shift = MathF.Max(0f, textWidth + 2f * k - inner.Width);
+        Rlgl.DrawRenderBatchActive();
+        BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        inner = new Rect(inner.X - shift, inner.Y, inner.Width + shift, inner.Height);
         if (empty && !f.IsFocused)
             text.Draw(f.Placeholder, inner, f.FontSize, f.TextColor * new Color(1, 1, 1, 0.5f), TextAnchor.MiddleLeft, italic: true, rich: false, wrap: false, scale: k);
         else
             text.Draw(f.Content, inner, f.FontSize, f.TextColor, TextAnchor.MiddleLeft, rich: false, wrap: false, scale: k);
         if (f.IsFocused && ((GetTime() - blinkStart) % 1.0) < 0.55)
         {
-            float w = f.Content.Length == 0 ? 0 : text.Measure(f.Content, f.FontSize * k, false).X;
-            float x = MathF.Min(inner.X + w + 1, inner.X + inner.Width);
+            float x = inner.X + textWidth + 1;
             float h = f.FontSize * k * 1.1f;
             DrawRectangleRec(new RL.Rectangle(x, r.Y + (r.Height - h) * 0.5f, MathF.Max(1f, k * 1.5f), h), C(f.TextColor));
         }
+        RestoreClip();
     }
 
     static void DrawJoystick(TouchJoystick j, Rect r, float k)
