@@ -175,6 +175,31 @@ public class LevelSessionTests
     }
 
     [Theory]
+    [InlineData(true, "NextButton")]
+    [InlineData(true, "CompleteRestartButton")]
+    [InlineData(true, "CompleteHomeButton")]
+    [InlineData(false, "FailRestartButton")]
+    [InlineData(false, "FailHomeButton")]
+    public void LeavingAResultPanelNeitherShowsItAgainNorPaysAgain(bool won, string button)
+    {
+        using var level = new Level(0);
+        level.Rt.RunSeconds(1f);
+        var entry = level.Session.Current;
+        if (won) entry.Parashot = entry.GetinCar = entry.GoCity = entry.GetHeli = true;
+        else level.Session.m_Player!.GetComponent<HealthControllerPlayer>()!.ApplyDamage(100000);
+        level.Rt.RunSeconds(6.5f); // the closing fade has ended and reports every frame
+        Assert.True(level.Shown(won ? LevelManager.CompletePanel : LevelManager.FailPanel));
+        level.Click(button);
+        level.Rt.Step(1f / 60f); // the fade's report of this frame, then the scene change
+        level.Rt.Step(1f / 60f);
+        Assert.Equal(won ? 1 : 0, level.AdCalls("ADShowNative 103"));
+        Assert.Equal(won ? 0 : 1, level.AdCalls("ADShowNative 104"));
+        // Next moved "SelectedLevel" on before the late report: mission 1 is still not won.
+        Assert.Equal(won ? (1, 200, 2) : (0, 0, 0),
+            (level.Rt.Prefs.GetInt("LevelUnlocked"), level.Rt.Prefs.GetInt("TotalCash"), level.Rt.Prefs.GetInt("TotalGold")));
+    }
+
+    [Theory]
     [InlineData(1280, 720, 1152, 648)] // 16/9
     [InlineData(1024, 768, 800, 600)]  // 4/3
     [InlineData(1440, 720, 0, 0)]      // 18/9: nothing

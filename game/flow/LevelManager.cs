@@ -56,6 +56,8 @@ public sealed class LevelManager : Component
 
     PlayerController? playerController;
     HealthControllerPlayer? playerHealth;
+    /// <summary>Set by Restart, Home and Next: the scene is about to be replaced.</summary>
+    bool leaving;
 
     /// <summary>The entry of the mission being played.</summary>
     public Levels Current => m_levels[m_CurrentLevel];
@@ -210,6 +212,9 @@ public sealed class LevelManager : Component
 
     public void PlayerCompletedLevel()
     {
+        // The fade reports the win every frame; once a button is leaving the scene (Next has
+        // already moved "SelectedLevel" on) a late report must not pay or unlock again.
+        if (leaving) return;
         m_Completed = true;
         SavedProgress.CompleteSelectedLevel();
         if (!isShow) return;
@@ -221,6 +226,7 @@ public sealed class LevelManager : Component
 
     public void PlayerFaildLevel()
     {
+        if (leaving) return;
         m_Failed = true;
         if (!isShow) return;
         Log.Info("-------------广告111-------------");
@@ -330,6 +336,7 @@ public sealed class LevelManager : Component
 
     public void RestartButton()
     {
+        leaving = true;
         isShow = true;
         AdvertisingSystem.Control(AD.Native, "108");
         Time.TimeScale = 1f;
@@ -338,6 +345,7 @@ public sealed class LevelManager : Component
 
     public void HomeButton()
     {
+        leaving = true;
         isShow = true;
         AdvertisingSystem.Control(AD.Native, "106");
         AdvertisingSystem.Control(AD.Interstitial, true);
@@ -347,6 +355,7 @@ public sealed class LevelManager : Component
 
     public void NextButton()
     {
+        leaving = true;
         isShow = true;
         Time.TimeScale = 1f;
         Prefs.SetInt(SavedProgress.SelectedLevel, Prefs.GetInt(SavedProgress.SelectedLevel) + 1);
