@@ -137,6 +137,8 @@ public class LevelSessionTests
         health.ApplyDamage(100000);
         Assert.False(level.Session.m_Player.ActiveSelf);
         Assert.NotNull(GameObject.FindObjectOfType<ReloadCurrentLevelNew>());
+        level.Rt.Step(1f / 60f);
+        Assert.Equal("0", level.Session.PlayerHealth!.Content); // not -49900 %
         if (!helicopterFirst)
         {
             level.Rt.RunSeconds(2f);

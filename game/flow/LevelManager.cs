@@ -245,7 +245,8 @@ public sealed class LevelManager : Component
     {
         var level = Current;
         if (playerHealth.Exists() && PlayerHealth != null && playerHealth!.maximumHitPoints != 0f)
-            PlayerHealth.Content = ((int)(playerHealth.hitPoints / playerHealth.maximumHitPoints * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // A killing blow takes the hit points far below zero; the read-out stops at 0 %.
+            PlayerHealth.Content = Math.Max(0, (int)(playerHealth.hitPoints / playerHealth.maximumHitPoints * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (NeedToKill != null)
             NeedToKill.Content = (level.EnemyKills - m_EnemiesKilled).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (playerController.Exists()) m_OnGround = playerController!.grounded;
