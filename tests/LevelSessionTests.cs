@@ -301,14 +301,23 @@ public class LevelSessionTests
     {
         using var level = new Level(1);
         Assert.True(Movie.IsPlaying);
-        level.Rt.RunSeconds(0.5f);
         var player = level.Session.m_Player!;
+        // The movie holds the game: nothing is placed and nothing falls while it plays.
+        level.Rt.RunSeconds(3f);
+        Assert.True(Movie.IsPlaying);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(level.Session.Current.EnemyObj!.ActiveSelf);
+        level.Session.PauseButton();
+        level.Session.PauseButton(); // resuming during the movie keeps the game held
+        Assert.Equal(0f, Time.TimeScale);
+        level.Rt.RunSeconds(1f);
+        Assert.False(Movie.IsPlaying);
+        Assert.Equal(1f, Time.TimeScale);
         // Placed at the drop height 0.2 s ago, falling with what it had on the ground.
         Assert.InRange(player.Transform.Position.Y, LevelMissions.DropHeight - 2f, LevelMissions.DropHeight);
         Assert.Equal(5f, player.GetComponent<PlayerController>()!.gravity);
         Assert.Equal(700f, Camera.Main!.FarClip);
-        level.Rt.RunSeconds(6f);
-        Assert.False(Movie.IsPlaying);
+        level.Rt.RunSeconds(2.5f);
         Assert.StartsWith("Open your parachute", level.Session.MissionPanel!.Content);
         Assert.True(level.Session.Anim!.ActiveSelf);
         Assert.Equal("JumpButton", level.Session.Anim.Transform.Parent!.Name);

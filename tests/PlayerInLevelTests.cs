@@ -58,7 +58,8 @@ public class PlayerInLevelTests
     {
         // Night Drop: the car stage is open, so landing shows the first statement.
         using var level = new Level(4);
-        level.Frames(30); // placed at 0.3 s
+        while (Movie.IsPlaying) level.Frames(1); // the drop movie holds the game
+        level.Frames(30); // placed 0.3 s later
         Assert.Equal(5f, level.P.gravity);
         var mover = level.Root.GetComponent<CharacterController>()!;
         float v1 = mover.Velocity.Y;

@@ -89,7 +89,11 @@ public sealed class LevelManager : Component
 
     IEnumerator PlayDropMovie()
     {
+        // Like a phone's full-screen player, the movie holds the game: the fall the player has
+        // to steer (and the parachute prompt) starts when the movie ends, not behind it.
+        Time.TimeScale = 0f;
         yield return DropMovie.Play(movPath, dropMovieSeconds);
+        if (!m_Paused) Time.TimeScale = 1f;
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
         Invoke(nameof(MissionStatement), 2f);
@@ -329,7 +333,7 @@ public sealed class LevelManager : Component
         }
         else
         {
-            Time.TimeScale = 1f;
+            Time.TimeScale = Movie.IsPlaying ? 0f : 1f;
             ActivateSpecificPanel(OnFootPanel);
             if (m_Player.Exists() && !m_Player!.ActiveSelf) Panel(VehiclePanel)?.SetActive(true);
         }
