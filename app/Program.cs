@@ -85,7 +85,13 @@ public static class Program
         var backend = CreateBackend(options, runtime, out bool paced);
         try
         {
-            return new FrameLoop(runtime, backend, options, script, paced, stderr).Run();
+            int code = new FrameLoop(runtime, backend, options, script, paced, stderr).Run();
+            if (code == 0 && options.ScreenshotFile != null && backend is Paradrop.Desktop.DesktopBackend { ScreenshotSaved: false })
+            {
+                stderr.WriteLine($"Paradrop: no screenshot was saved to {options.ScreenshotFile} (the game stopped before frame {options.ScreenshotFrame}, or the file could not be written)");
+                return 1;
+            }
+            return code;
         }
         finally
         {

@@ -165,7 +165,9 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG (call between BeginDrawing and EndDrawing).</summary>
-    static void SaveScreenshot(Runtime rt, string path)
+    public bool ScreenshotSaved { get; private set; }
+
+    void SaveScreenshot(Runtime rt, string path)
     {
         try
         {
@@ -177,6 +179,7 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
             var img = LoadImageFromScreen();
             bool ok = ExportImage(img, full);
             UnloadImage(img);
+            ScreenshotSaved = ok;
             if (ok) rt.Log.Write(LogLevel.Info, $"screenshot saved to {full}");
             else rt.Log.Write(LogLevel.Error, $"screenshot could not be written to {full}");
         }
