@@ -89,9 +89,10 @@ internal sealed class DeviceInput
             frame.LeftY = GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY);
             frame.RightX = GetGamepadAxisMovement(0, RL.GamepadAxis.RightX);
             frame.RightY = GetGamepadAxisMovement(0, RL.GamepadAxis.RightY);
-            // Triggers report -1 released .. 1 pressed.
-            frame.LeftTrigger = (GetGamepadAxisMovement(0, RL.GamepadAxis.LeftTrigger) + 1f) * 0.5f;
-            frame.RightTrigger = (GetGamepadAxisMovement(0, RL.GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            // Triggers report -1 released .. 1 pressed, but some pads read 0 until first pulled:
+            // only the upper half of the travel counts, so a trigger at rest never fires.
+            frame.LeftTrigger = Math.Clamp(GetGamepadAxisMovement(0, RL.GamepadAxis.LeftTrigger), 0f, 1f);
+            frame.RightTrigger = Math.Clamp(GetGamepadAxisMovement(0, RL.GamepadAxis.RightTrigger), 0f, 1f);
         }
         // A press that starts on a widget works the widget, not the gun.
         var ui = rt.Service<UISystem>();
