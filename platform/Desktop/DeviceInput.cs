@@ -14,6 +14,8 @@ internal sealed class DeviceInput
     bool cursorCaptured;
     bool mouseOnUI;
     int skipDelta = 3;
+    Vector2 lastCursor = new(float.NaN, float.NaN);
+    int lastScreenH;
     readonly HashSet<int> pressedKeys = new();
 
     /// <summary>Whether the key went down since the last frame, however briefly.</summary>
@@ -125,9 +127,17 @@ internal sealed class DeviceInput
             backspace |= k == (int)RL.KeyboardKey.Backspace;
         }
 
+        // Only a cursor that moved (or a resized window) overrides the position, so a scripted
+        // pointer stays where the script put it while the real mouse rests.
         var mp = GetMousePosition();
-        input.MousePositionTopLeft = mp;
-        input.MousePosition = new Vector2(mp.X, GetScreenHeight() - mp.Y);
+        int screenH = GetScreenHeight();
+        if (mp != lastCursor || screenH != lastScreenH)
+        {
+            input.MousePositionTopLeft = mp;
+            input.MousePosition = new Vector2(mp.X, screenH - mp.Y);
+            lastCursor = mp;
+            lastScreenH = screenH;
+        }
         // The input state's delta has Y up, like its bottom-left mouse position.
         input.MouseDelta = new Vector2(frame.MouseDelta.X, -frame.MouseDelta.Y);
         input.ScrollDelta = frame.Scroll;

@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     RL.Shader lit, sky;
     int locViewProj, locInstModel, locColDiffuse, locTexture0;
     readonly Matrix4x4[] instances = new Matrix4x4[Shaders.MaxInstances];
+    int maxInstances = Shaders.MaxInstances;
     int instanceCount;
     GpuMesh? batchMesh;
 
@@ -61,7 +62,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources gpu)
     {
         this.gpu = gpu;
-        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit = LoadShaderFromMemory(Shaders.LitVertexFor(maxInstances), Shaders.LitFragment);
+        if (!IsShaderValid(lit))
+        {
+            // A GPU with few vertex uniforms: fewer objects per call.
+            maxInstances = 8;
+            Log.Warning($"renderer: the {Shaders.MaxInstances}-object lit shader did not compile; drawing {maxInstances} objects per call");
+            lit = LoadShaderFromMemory(Shaders.LitVertexFor(maxInstances), Shaders.LitFragment);
+        }
         sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (!IsShaderValid(lit) || !IsShaderValid(sky)) Log.Error("renderer: a shader failed to compile; drawing will be wrong");
         int L(RL.Shader s, string n) => GetShaderLocation(s, n);
@@ -392,7 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var g = gpu.Get(mesh);
         if (g == null) return;
-        if (!ReferenceEquals(g, batchMesh) || instanceCount == Shaders.MaxInstances) FlushBatch();
+        if (!ReferenceEquals(g, batchMesh) || instanceCount == maxInstances) FlushBatch();
         batchMesh = g;
         instances[instanceCount++] = Matrix4x4.Transpose(world);
     }

@@ -8,6 +8,9 @@ internal static class Shaders
     /// <summary>Objects drawn per instanced draw call (one model matrix each in a uniform array).</summary>
     public const int MaxInstances = 64;
 
+    /// <summary>The lit vertex program for a number of instances per call.</summary>
+    public static string LitVertexFor(int instances) => LitVertex.Replace("INSTANCES", instances.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -15,7 +18,7 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 matViewProj;
-        uniform mat4 instModel[64];
+        uniform mat4 instModel[INSTANCES];
         uniform vec4 texST;
         out vec3 fragPos;
         out vec2 fragUV;
