@@ -74,7 +74,7 @@ public static class Program
         GameScenes.RegisterAll(runtime);
         HandleScriptedClicks(runtime);
         if (!runtime.Scenes.HasScene(options.Scene))
-            return BadOptions(stderr, $"--scene {options.Scene}: there is no scene with that build index (0 boot, 1 menu, 2 level, 3 gallery)");
+            return BadOptions(stderr, $"--scene {options.Scene}: there is no scene with that build index (0 boot, 1 menu, 2 level, 3 gallery, 9 render test)");
 
         foreach (var p in options.Prefs)
         {
