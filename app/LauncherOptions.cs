@@ -57,7 +57,7 @@ public sealed class LauncherOptions
         new("--seed", "N", "seed of the random numbers (default 1)", (o, v) => o.Seed = AnyInt("--seed", v)),
         new("--prefs-dir", "DIR", "folder of prefs.json (default $XDG_DATA_HOME/Paradrop)", (o, v) => o.PrefsDirectory = NonEmpty("--prefs-dir", v)),
         new("--pref", "KEY=VALUE", "write a preference before the first scene loads (int, or float with a dot); repeatable", (o, v) => o.Prefs.Add(Pref(v))),
-        new("--scene", "N", "start in scene N instead of 0 (0 boot, 1 menu, 2 level, 3 gallery)", (o, v) => o.Scene = NonNegativeInt("--scene", v)),
+        new("--scene", "N", "start in scene N instead of 0 (0 boot, 1 menu, 2 level, 3 gallery, 9 render test)", (o, v) => o.Scene = NonNegativeInt("--scene", v)),
         new("--input", "FILE", "scripted input, one event a line (see the README)", (o, v) => o.InputFile = NonEmpty("--input", v)),
         new("--snapshot", "FILE", "write JSON snapshots of the game to FILE (with --at)", (o, v) => o.SnapshotFile = NonEmpty("--snapshot", v)),
         new("--at", "N[,M...]", "frames after which the snapshots are taken", (o, v) => SetFrames(o, v)),
