@@ -4,7 +4,7 @@ namespace Paradrop.Engine;
 
 /// <summary>
 /// What the desktop native ad side shows and how it answers: a simulated rewarded video with a
-/// countdown and a close button, a corner toast for ad panels, a quit prompt, and the queue of
+/// countdown and a close button, a toast for ad panels, a quit prompt, and the queue of
 /// answers it sends by name to the receiver object. Lives on its own canvas above every other,
 /// survives scene loads and runs on real time, so a paused game does not stop an ad.
 /// </summary>
@@ -58,11 +58,13 @@ public sealed class DesktopAdOverlay : Component
             new Color(0.35f, 0.08f, 0.08f, 0.95f));
         video.SetActive(false);
 
-        // Ad panels of the numeric codes: a small toast under the top right corner that never blocks the pointer.
-        var toastImg = Ui.Image(root, "NativeAdToast", Ui.TopRight, new Vector2(-20, -84), new Vector2(300, 48), new Color(0.05f, 0.05f, 0.08f, 0.85f));
+        // Ad panels of the numeric codes: a small toast at the top centre that never blocks the
+        // pointer. There it covers only the menu bar's title and, in a level, the free strip
+        // between the read-outs and the pause button, never a panel or a button.
+        var toastImg = Ui.Image(root, "NativeAdToast", Ui.Top, new Vector2(0, -12), new Vector2(300, 44), new Color(0.05f, 0.05f, 0.08f, 0.85f));
         toastImg.RaycastTarget = false;
         toast = toastImg.GameObject;
-        toastText = Ui.Label(toast.Transform, "NativeAdToastText", "", Ui.Center, Vector2.Zero, new Vector2(290, 44), 20);
+        toastText = Ui.Label(toast.Transform, "NativeAdToastText", "", Ui.Center, Vector2.Zero, new Vector2(290, 40), 20);
         toast.SetActive(false);
 
         // The native quit prompt.
