@@ -28,29 +28,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArrayElementsInstanced")]
     static extern void DrawElementsInstanced(int offset, int count, void* buffer, int instances);
-    readonly Engine.Mesh quad;
     int locViewPos, locAmbient, locDirDir, locDirColor, locPointCount, locPointPosRange, locPointColor, locPointSpot;
     int locEmission, locUnlit, locTwoSided, locFogColor, locFogParams, locTexST;
     int locSkyViewport, locSkyFwd, locSkyRight, locSkyUp, locSkyTop, locSkyHorizon, locSkyBottom;
 
-    struct DrawItem
-    {
-        public Engine.Mesh Mesh;
-        public Material? Material;
-        public Matrix4x4 World;
-        public float Distance, GroupDistance;
-        public int MaterialKey, MeshKey;
-    }
-
-    readonly List<DrawItem> opaque = new(), transparent = new();
-    readonly Dictionary<(int, int), float> groupNearest = new();
+    readonly RenderQueue queue = new();
     readonly List<Camera> cameras = new();
     readonly Vector4[] pointPosRange = new Vector4[Shaders.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     readonly Vector4[] pointSpot = new Vector4[Shaders.MaxPointLights];
     readonly List<(Light light, float dist)> pointCandidates = new();
     static readonly Material DefaultMaterial = new("Default", new Color(0.8f, 0.8f, 0.8f, 1f));
-    static readonly Material BillboardDefault = new("Billboard") { Unlit = true, Blend = BlendMode.Transparent };
 
     /// <summary>Collider outlines and other world-space lines, drawn over the scene when set.</summary>
     public bool DebugLines;
@@ -81,14 +69,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locSkyTop = L(sky, "skyTop"); locSkyHorizon = L(sky, "skyHorizon"); locSkyBottom = L(sky, "skyBottom");
         locViewProj = L(lit, "matViewProj"); locInstModel = L(lit, "instModel"); locColDiffuse = L(lit, "colDiffuse"); locTexture0 = L(lit, "texture0");
 
-        quad = new Engine.Mesh("Billboard quad")
-        {
-            Vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0) },
-            Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
-            UV = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
-            Indices = new[] { 0, 1, 2, 0, 2, 3 },
-        };
-        quad.Apply();
     }
 
     public void Dispose()
@@ -102,18 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
-        cameras.Clear();
-        var all = Camera.AllEnabled;
-        for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) cameras.Add(all[i]);
-        // Render-texture cameras first, then by depth; insertion sort keeps equal ones in the
-        // order they were enabled in.
-        for (int i = 1; i < cameras.Count; i++)
-        {
-            var x = cameras[i];
-            int j = i - 1;
-            while (j >= 0 && CameraBefore(x, cameras[j])) { cameras[j + 1] = cameras[j]; j--; }
-            cameras[j + 1] = x;
-        }
+        RenderQueue.OrderCameras(Camera.AllEnabled, cameras);
         var ordered = cameras;
         debugLines = DebugLines ? DebugDraw.Of(rt).Gather() : null;
         bool anyScreen = false;
@@ -133,12 +102,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         if (!anyScreen) ClearBackground(new RL.Color(0, 0, 0, 255));
-    }
-
-    static bool CameraBefore(Camera a, Camera b)
-    {
-        int ta = a.TargetTexture == null ? 1 : 0, tb = b.TargetTexture == null ? 1 : 0;
-        return ta != tb ? ta < tb : a.Depth < b.Depth;
     }
 
     void RenderCamera(Runtime rt, Camera cam, int fbW, int fbH)
@@ -193,31 +156,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0); // GL_FRONT: see the class comment
 
         SetFrameUniforms(rt, settings, cam, camPos, far);
-        Collect(rt, cam, worldToCam, aspect, near, far, camPos, camRot);
+        queue.Build(rt, cam, aspect);
+        var opaque = queue.Opaque;
+        var transparent = queue.Transparent;
 
         Vector4 w4 = new(1, 1, 1, 1);
         Rlgl.SetVertexAttributeDefault(3, &w4, (int)RL.ShaderAttributeDataType.Vec4, 4);
 
-        // Opaque: grouped by material, then mesh; each group goes out in instanced draws.
-        // Groups nearest first and front to back inside a group, so the depth test spares the
-        // shading of hidden pixels.
-        groupNearest.Clear();
-        foreach (var d in opaque)
-        {
-            var key = (d.MaterialKey, d.MeshKey);
-            if (!groupNearest.TryGetValue(key, out float near0) || d.Distance < near0) groupNearest[key] = d.Distance;
-        }
-        for (int i = 0; i < opaque.Count; i++)
-        {
-            var d = opaque[i];
-            d.GroupDistance = groupNearest[(d.MaterialKey, d.MeshKey)];
-            opaque[i] = d;
-        }
-        opaque.Sort(static (a, b) =>
-            a.GroupDistance != b.GroupDistance ? a.GroupDistance.CompareTo(b.GroupDistance)
-            : a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey)
-            : a.MeshKey != b.MeshKey ? a.MeshKey.CompareTo(b.MeshKey)
-            : a.Distance.CompareTo(b.Distance));
+        // Opaque: grouped by material, then mesh (the queue's order); each group goes out in instanced draws.
         Material? current = null;
         bool first = true;
         foreach (var d in opaque)
@@ -235,7 +181,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             first = true;
         }
 
-        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -421,62 +366,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Triangles += part.TriangleCount * n;
         }
         Rlgl.DisableVertexArray();
-    }
-
-    void Collect(Runtime rt, Camera cam, Matrix4x4 worldToCam, float aspect, float near, float far, Vector3 camPos, Quaternion camRot)
-    {
-        opaque.Clear();
-        transparent.Clear();
-        float ty = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad), tx = ty * aspect;
-        float ky = MathF.Sqrt(1 + ty * ty), kx = MathF.Sqrt(1 + tx * tx);
-        bool ortho = cam.Orthographic;
-        float oh = cam.OrthographicSize, ow = cam.OrthographicSize * aspect;
-        bool Visible(Vector3 center, float radius)
-        {
-            var p = Vector3.Transform(center, worldToCam);
-            if (p.Z + radius < near || p.Z - radius > far) return false;
-            if (ortho) return MathF.Abs(p.X) - radius <= ow && MathF.Abs(p.Y) - radius <= oh;
-            if ((MathF.Abs(p.X) - p.Z * tx) / kx > radius) return false;
-            if ((MathF.Abs(p.Y) - p.Z * ty) / ky > radius) return false;
-            return true;
-        }
-
-        var list = RenderLists.Of(rt).MeshRenderers;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            if (r.Mesh == null || !r.GameObject.ActiveInHierarchy) continue;
-            if ((cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            var world = r.Transform.LocalToWorldMatrix;
-            var b = r.Mesh.Bounds;
-            var c = Vector3.Transform(b.Center, world);
-            var s = r.Transform.LossyScale;
-            float radius = b.Extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            if (!Visible(c, radius)) continue;
-            Add(r.Mesh, r.Material, world, c, camPos);
-        }
-
-        var bbs = RenderLists.Of(rt).Billboards;
-        for (int i = 0; i < bbs.Count; i++)
-        {
-            var bb = bbs[i];
-            if (!bb.GameObject.ActiveInHierarchy || (cam.CullingMask & (1 << bb.GameObject.Layer)) == 0) continue;
-            var pos = bb.Transform.Position;
-            if (!Visible(pos, MathF.Max(bb.Size.X, bb.Size.Y) * MathF.Max(1f, bb.Transform.LossyScale.Length()))) continue;
-            Add(quad, bb.Material ?? BillboardDefault, bb.FacingMatrix(camPos, camRot), pos, camPos);
-        }
-    }
-
-    void Add(Engine.Mesh mesh, Material? mat, Matrix4x4 world, Vector3 center, Vector3 camPos)
-    {
-        var d = new DrawItem
-        {
-            Mesh = mesh, Material = mat, World = world,
-            Distance = Vector3.DistanceSquared(center, camPos),
-            MaterialKey = mat == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mat),
-            MeshKey = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh),
-        };
-        if (mat != null && mat.Transparent) transparent.Add(d); else opaque.Add(d);
     }
 
     void DrawLines(Runtime rt, Camera cam, Vector3 camPos)
