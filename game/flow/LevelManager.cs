@@ -84,6 +84,7 @@ public sealed class LevelManager : Component
             playerController = m_Player!.GetComponent<PlayerController>();
             playerHealth = m_Player.GetComponent<HealthControllerPlayer>();
         }
+        if (NeedToKill != null) NeedToKill.Content = Current.EnemyKills.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Current.FlyAnimation) StartCoroutine(PlayDropMovie());
     }
 

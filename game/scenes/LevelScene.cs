@@ -127,6 +127,9 @@ public static class LevelScene
         lm.m_LevelPanels[LevelManager.CompletePanel] = complete;
 
         foreach (var p in lm.m_LevelPanels) p?.SetActive(false);
+        // The first frame shows them anyway; shown from the start, the frame drawn while the
+        // level is still starting already has its controls.
+        lm.m_LevelPanels[LevelManager.OnFootPanel]!.SetActive(true);
     }
 
     static void BuildReadouts(LevelManager lm, Transform t)
