@@ -69,6 +69,19 @@ public class PlayerDeathInLevelTests
         Assert.Equal(1, level.AdCalls("ADShowNative 104"));
     }
 
+    [Fact]
+    public void TheKillKeyHitsFor500()
+    {
+        using var level = new Level(0);
+        level.Rt.Input.SetKey(KeyCode.F6, true);
+        level.Rt.Step(Dt);
+        level.Rt.Input.SetKey(KeyCode.F6, false);
+        level.Rt.Step(Dt);
+        Assert.False(level.Session.m_Player!.ActiveSelf);
+        Assert.Equal(-300f, level.Health.hitPoints);
+        Assert.Equal("0", level.Session.PlayerHealth!.Content);
+    }
+
     /// <summary>A bare player capsule with a health, dropped from a point for two seconds.</summary>
     static bool DiesFallingFrom(Level level, Vector3 start)
     {

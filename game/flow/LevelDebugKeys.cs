@@ -10,6 +10,9 @@ namespace Paradrop.Game.Flow;
 /// </summary>
 public sealed class LevelDebugKeys : Component
 {
+    /// <summary>The hit of F6, the same as the debug console's kill: more than the player's hit points.</summary>
+    public const int KillDamage = 500;
+
     public bool keysEnabled = true;
 
     public override void Update()
@@ -27,7 +30,7 @@ public sealed class LevelDebugKeys : Component
         {
             Log.Info("debug: the player is killed");
             var health = session.m_Player.Exists() ? session.m_Player!.GetComponent<HealthControllerPlayer>() : null;
-            if (health != null && health.hitPoints > 0f) health.ApplyDamage(1_000_000);
+            if (health != null && health.hitPoints > 0f) health.ApplyDamage(KillDamage);
         }
         if (Input.GetKeyDown(KeyCode.F7))
         {
