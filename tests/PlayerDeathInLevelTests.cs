@@ -70,6 +70,27 @@ public class PlayerDeathInLevelTests
     }
 
     [Fact]
+    public void TheFallenBodyComesToRestInsteadOfRockingTheView()
+    {
+        using var level = new Level(0);
+        level.Rt.Input.SetAxis("Vertical", 1f);
+        level.Rt.RunFrames(30, Dt);
+        level.Health.ApplyDamage(500);
+        level.Rt.Input.SetAxis("Vertical", 0f);
+        var view = Camera.Main!.Transform;
+        level.Rt.RunSeconds(3f, Dt);
+        var settled = view.Forward;
+        Assert.True(view.Position.Y < LevelWorld.GroundHeight(view.Position.X, view.Position.Z) + 1f, "the body lies on the ground");
+        float swing = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            level.Rt.Step(Dt);
+            swing = MathF.Max(swing, Vec3.Angle(settled, view.Forward));
+        }
+        Assert.True(swing < 2f, $"the view still swings by {swing} degrees");
+    }
+
+    [Fact]
     public void TheKillKeyHitsFor500()
     {
         using var level = new Level(0);

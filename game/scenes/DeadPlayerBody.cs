@@ -1,6 +1,7 @@
 using System.Numerics;
 using Paradrop.Engine;
 using Paradrop.Game.Flow;
+using Paradrop.Game.Player;
 
 namespace Paradrop.Game.Scenes;
 
@@ -33,6 +34,7 @@ public static class DeadPlayerBody
         capsule.Height = 2f;
         capsule.Radius = 0.4f;
         root.AddComponent<AudioSource>();
+        root.AddComponent<DeadBodySettle>();
 
         // The living camera still renders while the body is made: the dead eye sees the same way.
         var living = Camera.Main;
