@@ -2,6 +2,7 @@ using System.Numerics;
 using Paradrop.Engine;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Paradrop.Desktop;
 
@@ -174,7 +175,14 @@ internal sealed unsafe class GpuResources : IDisposable
             // Smooth repeating textures (surfaces) get mipmaps, so they do not shimmer far away.
             if (tex.Smooth && tex.Repeat && g.Texture.Mipmaps == 1 && tex.Width > 1 && tex.Height > 1)
                 GenTextureMipmaps(ref g.Texture);
-            SetTextureFilter(g.Texture, !tex.Smooth ? RL.TextureFilter.Point : g.Texture.Mipmaps > 1 ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
+            if (g.Texture.Mipmaps > 1)
+            {
+                // Bilinear within the nearest mipmap level: almost the look of trilinear filtering
+                // at about half its cost in software rendering.
+                SetTextureFilter(g.Texture, RL.TextureFilter.Bilinear);
+                Rlgl.TextureParameters(g.Texture.Id, 0x2801 /* GL_TEXTURE_MIN_FILTER */, 0x2701 /* GL_LINEAR_MIPMAP_NEAREST */);
+            }
+            else SetTextureFilter(g.Texture, tex.Smooth ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
             SetTextureWrap(g.Texture, tex.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
             g.Version = tex.Version;
             Uploads++;
