@@ -83,6 +83,25 @@ public class PlayerInLevelTests
     }
 
     [Fact]
+    public void ACanopyOpenedLateStillCatchesTheFall()
+    {
+        using var level = new Level(1);
+        while (Movie.IsPlaying) level.Frames(1);
+        level.Frames(360); // six seconds of free fall: well over 30 units a second
+        var mover = level.Root.GetComponent<CharacterController>()!;
+        Assert.True(mover.Velocity.Y < -25f);
+        level.Rt.Input.TapButton("Jump");
+        level.Frames(30);
+        Assert.True(level.P.parachute);
+        Assert.Equal(-10f, mover.Velocity.Y, 1);
+        var health = level.Session.m_Player!.GetComponent<HealthControllerPlayer>()!;
+        for (int i = 0; i < 3000 && !level.P.grounded; i++) level.Frames(1);
+        Assert.True(level.P.grounded);
+        level.Frames(2);
+        Assert.Equal(200f, health.hitPoints);
+    }
+
+    [Fact]
     public void TheCursorIsCapturedOnlyWhileTheMissionIsPlayed()
     {
         using var level = new Level(0);

@@ -27,6 +27,8 @@ public class StandInParachute : Component
         if (controller.parachute || controller.onLadder) return;
         if (!Input.GetButtonDown("Jump") && !Input.GetKeyDown(KeyCode.Space)) return;
         controller.parachute = true;
+        // The canopy catches the fall as the real one does: from here the sink rate is the descent's 10 a second.
+        controller.moveDirection.Y = -2f;
         var session = LevelManager.m_instance;
         if (session == null || !session.IsLive) return;
         session.PlayerParashotOpen();
