@@ -88,6 +88,22 @@ public class LevelSessionTests
         Assert.Equal(1f, level.Rt.Audio.ListenerVolume);
     }
 
+    [Theory]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(0f, 0f)]    // muted in the menu: the end of a mission stays silent
+    [InlineData(-1f, 1f)]   // never set (started straight in the level): full volume
+    public void TheClosingFadeBringsTheSoundBackToThePlayersVolume(float sound, float volumeAfter)
+    {
+        using var level = new Level(0, before: rt => { if (sound >= 0f) rt.Prefs.SetFloat("Sound", sound); });
+        var entry = level.Session.Current;
+        entry.Parashot = entry.GetinCar = entry.GoCity = entry.GetHeli = true;
+        level.Rt.RunSeconds(3.5f); // halfway through the fade
+        Assert.Equal(volumeAfter * 0.5f, level.Rt.Audio.ListenerVolume, 0.02f);
+        level.Rt.RunSeconds(3f);
+        Assert.True(level.Shown(LevelManager.CompletePanel));
+        Assert.Equal(volumeAfter, level.Rt.Audio.ListenerVolume, 0.001f);
+    }
+
     [Fact]
     public void KillsReachingTheTargetCloseTheCarAndKillStages()
     {

@@ -41,7 +41,9 @@ public sealed class ReloadCurrentLevelNew : Component
         if (!fadeIn) return;
         if (time < fadeTime) time += Time.DeltaTime;
         tempTime = fadeTime > 0f ? Mathf.Clamp01(time / fadeTime) : 1f;
-        AudioListener.Volume = tempTime;
+        // The sound comes back up during the fade, to the player's own volume (never louder
+        // than the menu's Sound slider; full when it was never set).
+        AudioListener.Volume = tempTime * (Prefs.HasKey(SavedProgress.Sound) ? Prefs.GetFloat(SavedProgress.Sound) : 1f);
         if (HUD?.FadeTexture != null) HUD.FadeTexture.Color = new Color(1f, 1f, 1f, tempTime);
         if (tempTime < 1f || session == null) return;
         // Repeated every later frame; the session shows its result panel only once.
