@@ -93,6 +93,31 @@ public class MenuTests
     }
 
     [Fact]
+    public void EscapeOnTheQuitPromptMeansStay()
+    {
+        using var f = new Fixture();
+        void Escape()
+        {
+            f.Rt.Input.SetKey(KeyCode.Escape, true);
+            f.Rt.Step(1f / 60f);
+            f.Rt.Input.SetKey(KeyCode.Escape, false);
+            f.Rt.Step(1f / 60f);
+        }
+        var overlay = GameObject.FindObjectOfType<DesktopAdOverlay>();
+        Escape();
+        overlay ??= GameObject.FindObjectOfType<DesktopAdOverlay>()!;
+        Assert.True(overlay.QuitPromptShowing);
+        Escape();
+        Assert.False(overlay.QuitPromptShowing);
+        Assert.Equal(0, f.Menu.m_currentpanel);
+        Escape(); // and the next Back asks again
+        Assert.True(overlay.QuitPromptShowing);
+        f.Click("NativeQuitNo");
+        Assert.False(overlay.QuitPromptShowing);
+        Assert.False(f.Rt.App.QuitRequested);
+    }
+
+    [Fact]
     public void CarouselWrapsBothWaysAndShowsOneGunWithItsStatus()
     {
         using var f = new Fixture();

@@ -19,6 +19,7 @@ public sealed class DesktopAdOverlay : Component
     readonly List<(string message, string argument)> answers = new();
     bool playing;
     float remaining, toastLeft;
+    int promptShownFrame = -1, promptDismissedFrame = -1;
     string videoParameter = "";
 
     public bool VideoShowing => playing;
@@ -103,7 +104,14 @@ public sealed class DesktopAdOverlay : Component
         toast.SetActive(true);
     }
 
-    internal void ShowQuitPrompt() => quitPrompt.SetActive(true);
+    internal void ShowQuitPrompt()
+    {
+        // The Back key that dismissed the prompt also reaches the game's Back, which asks again.
+        int frame = GameObject.Runtime.Clock.FrameCount;
+        if (promptDismissedFrame == frame || quitPrompt.ActiveSelf) return;
+        quitPrompt.SetActive(true);
+        promptShownFrame = frame;
+    }
 
     /// <summary>Queues an answer; it reaches the receiver on the next frame, as a native answer would.</summary>
     internal void Answer(string message, string argument) => answers.Add((message, argument));
@@ -111,6 +119,12 @@ public sealed class DesktopAdOverlay : Component
     public override void Update()
     {
         float dt = GameObject.Runtime.Clock.UnscaledDeltaTime;
+        // Back on an open quit prompt means Stay, as on a phone's own dialog.
+        if (quitPrompt.ActiveSelf && promptShownFrame != GameObject.Runtime.Clock.FrameCount && Input.GetKeyDown(KeyCode.Escape))
+        {
+            quitPrompt.SetActive(false);
+            promptDismissedFrame = GameObject.Runtime.Clock.FrameCount;
+        }
         if (answers.Count > 0)
         {
             var due = answers.ToArray();
