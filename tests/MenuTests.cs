@@ -92,17 +92,48 @@ public class MenuTests
         else Assert.Equal([("ADShowNative", "106")], f.Native.Calls);
     }
 
+    static void Escape(Fixture f)
+    {
+        f.Rt.Input.SetKey(KeyCode.Escape, true);
+        f.Rt.Step(1f / 60f);
+        f.Rt.Input.SetKey(KeyCode.Escape, false);
+        f.Rt.Step(1f / 60f);
+    }
+
+    [Fact]
+    public void EscapeClosesAnOpenRewardPanelBeforeGoingBack()
+    {
+        using var f = new Fixture();
+        f.Click("HomePlay");
+        f.Click("ModeCampaign");
+        f.Click("MissionsUnlockOffer");
+        Assert.True(f.Shown("RewardPanel2"));
+        Escape(f); // its close button shows only after 5 s: Escape waits for it too
+        Assert.True(f.Shown("RewardPanel2"));
+        Assert.Equal(2, f.Menu.m_currentpanel);
+        f.Rt.RunSeconds(5f);
+        Escape(f);
+        Assert.False(f.Shown("RewardPanel2"));
+        Assert.Equal(2, f.Menu.m_currentpanel);
+        Escape(f);
+        Assert.Equal(1, f.Menu.m_currentpanel);
+
+        f.Click("TopBarHome");
+        f.Click("HomeFreeRewards");
+        f.Click("RewardVideo1"); // a video over the reward panel
+        Escape(f);
+        Assert.False(f.Shown("RewardPanel1"));
+        Escape(f); // on the home panel now, but the playing video keeps Back to itself
+        var overlay = GameObject.FindObjectOfType<DesktopAdOverlay>()!;
+        Assert.True(overlay.VideoShowing);
+        Assert.False(overlay.QuitPromptShowing);
+    }
+
     [Fact]
     public void EscapeOnTheQuitPromptMeansStay()
     {
         using var f = new Fixture();
-        void Escape()
-        {
-            f.Rt.Input.SetKey(KeyCode.Escape, true);
-            f.Rt.Step(1f / 60f);
-            f.Rt.Input.SetKey(KeyCode.Escape, false);
-            f.Rt.Step(1f / 60f);
-        }
+        void Escape() => MenuTests.Escape(f);
         var overlay = GameObject.FindObjectOfType<DesktopAdOverlay>();
         Escape();
         overlay ??= GameObject.FindObjectOfType<DesktopAdOverlay>()!;

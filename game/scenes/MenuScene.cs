@@ -37,7 +37,8 @@ public static class MenuScene
 
         var managerGo = new GameObject("MainmenuManager");
         var menu = managerGo.AddComponent<MainmenuManager>();
-        managerGo.AddComponent<MenuBackKey>().menu = menu;
+        var backKey = managerGo.AddComponent<MenuBackKey>();
+        backKey.menu = menu;
         camera.AddComponent<MenuCameraRig>().menu = menu;
 
         // The answer receiver and the ad manager (each removes itself when one is already live).
@@ -57,6 +58,8 @@ public static class MenuScene
         var panels = Ui.Stretched(canvas, "Panels", 0, 0, 0, 64).Transform;
         var rewards = Ui.Canvas("RewardCanvas", sortingOrder: 10).Transform;
         var (reward1, reward2) = BuildRewardPanels(rewards);
+        backKey.modals = [reward1, reward2];
+        backKey.modalCloseButtons = [reward1.GetComponent<VorlanAD1>()!.close?.GetComponent<Button>(), reward2.GetComponent<VorlanAD2>()!.close?.GetComponent<Button>()];
 
         menu.MainmenuPanels = new GameObject?[]
         {

@@ -108,7 +108,8 @@ public sealed class DesktopAdOverlay : Component
     {
         // The Back key that dismissed the prompt also reaches the game's Back, which asks again.
         int frame = GameObject.Runtime.Clock.FrameCount;
-        if (promptDismissedFrame == frame || quitPrompt.ActiveSelf) return;
+        // A full-screen video keeps the Back key to itself.
+        if (promptDismissedFrame == frame || quitPrompt.ActiveSelf || playing) return;
         quitPrompt.SetActive(true);
         promptShownFrame = frame;
     }
