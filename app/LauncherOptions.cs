@@ -40,6 +40,8 @@ public sealed class LauncherOptions
     public bool? FullScreen;
     /// <summary>Window: draw collider outlines over the scene.</summary>
     public bool PhysicsDebug;
+    /// <summary>Window: the sun's shadows always (true), never (false), or while the frame rate keeps up (null).</summary>
+    public bool? Shadows;
 
     public const int DefaultScreenshotFrame = 30;
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
@@ -65,6 +67,8 @@ public sealed class LauncherOptions
         new("--windowed", null, "open in a window (the default)", (o, _) => o.FullScreen = false),
         new("--fullscreen", null, "open full screen (F11 or Alt+Enter toggles)", (o, _) => o.FullScreen = true),
         new("--physics-debug", null, "draw collider outlines over the scene", (o, _) => o.PhysicsDebug = true),
+        new("--shadows", null, "always draw the sun's shadows (by default they go off when the frame rate drops)", (o, _) => o.Shadows = true),
+        new("--no-shadows", null, "never draw shadows", (o, _) => o.Shadows = false),
         new("--channel", "NAME", "distribution channel the desktop ad side reports (default test)", (o, v) => NativeAd(o, "--channel", v)),
         new("--channel-mail", "ADDRESS", "support address the desktop ad side reports", (o, v) => NativeAd(o, "--channel-mail", v)),
         new("--channel-off", "SWITCH[,...]", "turn channel switches off: moreGames, ysclBtn, showMail, showAdIcon", (o, v) => NativeAd(o, "--channel-off", v)),

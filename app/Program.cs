@@ -22,6 +22,7 @@ public static class Program
             ScreenshotPath = o.ScreenshotFile,
             ScreenshotFrame = o.ScreenshotFrame,
             PhysicsDebug = o.PhysicsDebug,
+            Shadows = o.Shadows switch { true => Paradrop.Desktop.ShadowMode.On, false => Paradrop.Desktop.ShadowMode.Off, null => Paradrop.Desktop.ShadowMode.Auto },
         }, rt);
 
     /// <summary>

@@ -25,7 +25,7 @@ public static class RenderBench
         rt.Scenes.Register(1, "Boxes", s => Build(s, Kind.Boxes));
         rt.Scenes.Register(2, "Mixed", s => Build(s, Kind.Mixed));
         rt.Scenes.LoadNow(0);
-        var backend = DesktopBackend.TryCreate(new DesktopOptions { NoAudio = true, FrameRateOverride = 0 }, rt)!;
+        var backend = DesktopBackend.TryCreate(new DesktopOptions { NoAudio = true, FrameRateOverride = 0, Shadows = ShadowMode.On }, rt)!;
         try
         {
             Console.WriteLine($"llvmpipe threads: LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(default: all cores)"}");
@@ -34,7 +34,13 @@ public static class RenderBench
             Measure(rt, backend, 2, "1500 lit objects: 1000 boxes + 500 spheres of 168 triangles");
             Paradrop.Game.Scenes.GameScenes.RegisterAll(rt);
             Measure(rt, backend, Paradrop.Game.Scenes.GameScenes.Menu, "the main menu (scene 1)");
-            Measure(rt, backend, Paradrop.Game.Scenes.GameScenes.Level, "the level at the first mission's start (scene 2)");
+            for (int round = 0; round < 2; round++)
+            {
+                backend.Shadows = false;
+                Measure(rt, backend, Paradrop.Game.Scenes.GameScenes.Level, "the level at the first mission's start (scene 2), no shadows");
+                backend.Shadows = true;
+                Measure(rt, backend, Paradrop.Game.Scenes.GameScenes.Level, "the level at the first mission's start (scene 2), sun shadows");
+            }
             // Restarting the level many times must not pile up meshes and textures on the GPU.
             var before = backend.GpuCounts;
             for (int i = 0; i < 10; i++)

@@ -38,6 +38,7 @@ public static class RenderTestScene
         sl.Type = LightType.Directional;
         sl.Intensity = 0.9f;
         sl.Color = new Color(1f, 0.96f, 0.88f);
+        sl.Shadows = true;
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
 
         var ground = Solid("Ground", TestMeshes.Cube(), new Material("Ground", new Color(0.35f, 0.5f, 0.3f)) { Texture = Checker("GroundChecker", 8), TextureScale = new Vector2(20, 20) });

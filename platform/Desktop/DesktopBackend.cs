@@ -34,6 +34,8 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
     public int DrawCalls => scene.DrawCalls;
     public int Triangles => scene.Triangles;
     public bool FontLoaded => text.Loaded;
+    /// <summary>The sun's shadows (on unless the options turned them off).</summary>
+    public bool Shadows { get => scene.Shadows; set => scene.Shadows = value; }
     /// <summary>Meshes and textures on the GPU now, and how many were freed since the start.</summary>
     public (int meshes, int textures, int freed) GpuCounts => (gpu.MeshCount, gpu.TextureCount, gpu.Freed);
     /// <summary>Frees GPU copies the game no longer holds now (it also happens every 300 frames).</summary>
@@ -62,7 +64,7 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
         windowedH = GetScreenHeight();
         if (options.FullScreen) ToggleFull(runtime);
         gpu = new GpuResources();
-        scene = new SceneRenderer(gpu) { DebugLines = options.PhysicsDebug };
+        scene = new SceneRenderer(gpu) { DebugLines = options.PhysicsDebug, Shadows = options.Shadows != ShadowMode.Off };
         DebugDraw.Of(runtime).Enabled = options.PhysicsDebug;
         text = new TextRenderer(options.AssetsDirectory);
         ui = new UiRenderer(gpu, text);
@@ -155,6 +157,7 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
             rt.Log.Write(LogLevel.Error, $"drawing the frame failed: {e.GetType().Name}: {e.Message}");
         }
         framesDrawn++;
+        WatchFrameRate(rt);
         if (framesDrawn % 300 == 0) { gpu.Sweep(); audio?.Sweep(); }
         if (options.ScreenshotPath != null && framesDrawn == Math.Max(1, options.ScreenshotFrame))
         {
@@ -162,6 +165,29 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
             closeAfterScreenshot = true;
         }
         EndDrawing();
+    }
+
+    readonly System.Diagnostics.Stopwatch frameClock = System.Diagnostics.Stopwatch.StartNew();
+    double windowStart;
+    int windowFrames;
+
+    /// <summary>With automatic shadows: after a settling time, two seconds below the target frame rate turn them off.</summary>
+    void WatchFrameRate(Runtime rt)
+    {
+        if (options.Shadows != ShadowMode.Auto || !scene.Shadows || !scene.ShadowsDrawn) { windowFrames = 0; windowStart = frameClock.Elapsed.TotalSeconds; return; }
+        int target = options.FrameRateOverride >= 0 ? options.FrameRateOverride : rt.App.TargetFrameRate;
+        if (target <= 0 || framesDrawn < 120) { windowFrames = 0; windowStart = frameClock.Elapsed.TotalSeconds; return; }
+        windowFrames++;
+        double span = frameClock.Elapsed.TotalSeconds - windowStart;
+        if (span < 2.0) return;
+        double fps = windowFrames / span;
+        windowFrames = 0;
+        windowStart = frameClock.Elapsed.TotalSeconds;
+        if (fps < target * 0.9)
+        {
+            scene.Shadows = false;
+            rt.Log.Write(LogLevel.Info, $"shadows off: {fps:0} frames a second with them, the target is {target} (--shadows keeps them)");
+        }
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG (call between BeginDrawing and EndDrawing).</summary>

@@ -33,6 +33,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int locSkyViewport, locSkyFwd, locSkyRight, locSkyUp, locSkyTop, locSkyHorizon, locSkyBottom;
 
     readonly RenderQueue queue = new();
+
+    // ---- the sun's shadow map ----
+    /// <summary>Shadows of the brightest directional light that has Shadows on.</summary>
+    public bool Shadows = true;
+    /// <summary>Half the side of the square around the main camera that gets shadows (metres).</summary>
+    public float ShadowDistance = 25f;
+    const int ShadowSize = 1024;
+    const float ShadowHalfDepth = 150f;
+    RL.Shader depthShader;
+    int locDepthViewProj, locDepthInst, locLightViewProj, locShadowOn, locShadowTexel, locShadowOffset, locShadowMap;
+    uint shadowFbo, shadowDepth;
+    bool shadowFailed, shadowThisFrame;
+    /// <summary>The last frame drew a shadow map.</summary>
+    public bool ShadowsDrawn => shadowThisFrame;
+    Light? shadowLight;
+    Matrix4x4 lightViewProj;
+    uint batchShaderId;
+    int batchLocInst;
     readonly List<Camera> cameras = new();
     readonly Vector4[] pointPosRange = new Vector4[Shaders.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
@@ -68,6 +86,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locSkyViewport = L(sky, "viewport"); locSkyFwd = L(sky, "camForward"); locSkyRight = L(sky, "camRight"); locSkyUp = L(sky, "camUp");
         locSkyTop = L(sky, "skyTop"); locSkyHorizon = L(sky, "skyHorizon"); locSkyBottom = L(sky, "skyBottom");
         locViewProj = L(lit, "matViewProj"); locInstModel = L(lit, "instModel"); locColDiffuse = L(lit, "colDiffuse"); locTexture0 = L(lit, "texture0");
+        locLightViewProj = L(lit, "lightViewProj"); locShadowOn = L(lit, "shadowOn"); locShadowTexel = L(lit, "shadowTexel");
+        locShadowOffset = L(lit, "shadowNormalOffset"); locShadowMap = L(lit, "shadowMap");
+        SetShaderValue(lit, locShadowMap, 1, RL.ShaderUniformDataType.Int);
+        depthShader = LoadShaderFromMemory(Shaders.DepthVertexFor(maxInstances), Shaders.DepthFragment);
+        locDepthViewProj = L(depthShader, "matViewProj"); locDepthInst = L(depthShader, "instModel");
+        batchShaderId = lit.Id;
+        batchLocInst = locInstModel;
 
     }
 
@@ -75,6 +100,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         UnloadShader(lit);
         UnloadShader(sky);
+        UnloadShader(depthShader);
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
     }
 
     /// <summary>Draws every camera. The screen framebuffer is bound on entry and on return.</summary>
@@ -85,6 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RenderQueue.OrderCameras(Camera.AllEnabled, cameras);
         var ordered = cameras;
         debugLines = DebugLines ? DebugDraw.Of(rt).Gather() : null;
+        RenderShadowMap(rt, screenW, screenH);
         bool anyScreen = false;
         foreach (var cam in ordered)
         {
@@ -102,6 +131,86 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         if (!anyScreen) ClearBackground(new RL.Color(0, 0, 0, 255));
+    }
+
+    bool EnsureShadowTarget()
+    {
+        if (shadowFbo != 0) return true;
+        if (shadowFailed) return false;
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowDepth = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        bool ok = shadowFbo != 0 && shadowDepth != 0 && IsShaderValid(depthShader);
+        if (ok)
+        {
+            Rlgl.EnableFramebuffer(shadowFbo);
+            Rlgl.FramebufferAttach(shadowFbo, shadowDepth, (RL.FramebufferAttachType)100 /* depth */, (RL.FramebufferAttachTextureType)100 /* 2D texture */, 0);
+            ok = Rlgl.FramebufferComplete(shadowFbo);
+            Rlgl.DisableFramebuffer();
+        }
+        if (!ok)
+        {
+            shadowFailed = true;
+            Log.Warning("renderer: no shadow map on this GPU; drawing without shadows");
+            if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+            if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
+            shadowFbo = shadowDepth = 0;
+        }
+        return ok;
+    }
+
+    /// <summary>
+    /// Draws the depth of the shadow casters seen from the sun into the shadow map: a square of
+    /// 2 x <see cref="ShadowDistance"/> around the point ahead of the main camera, snapped to whole
+    /// texels so the edges of the shadows do not crawl as the camera moves.
+    /// </summary>
+    void RenderShadowMap(Runtime rt, int screenW, int screenH)
+    {
+        shadowThisFrame = false;
+        shadowLight = null;
+        if (!Shadows) return;
+        var lights = RenderLists.Of(rt).Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type == LightType.Directional && l.Shadows && l.IsActiveAndEnabled && l.Intensity > 0f && (shadowLight == null || l.Intensity > shadowLight.Intensity)) shadowLight = l;
+        }
+        Camera? focus = Camera.Main;
+        if (focus == null) foreach (var c in cameras) if (c.TargetTexture == null) { focus = c; break; }
+        if (shadowLight == null || focus == null || !EnsureShadowTarget()) return;
+
+        var lightRot = shadowLight.Transform.Rotation;
+        var center = focus.Transform.Position + focus.Transform.Forward * (ShadowDistance * 0.5f);
+        float texel = 2f * ShadowDistance / ShadowSize;
+        var lc = Vector3.Transform(center, Quaternion.Inverse(lightRot));
+        lc.X = MathF.Round(lc.X / texel) * texel;
+        lc.Y = MathF.Round(lc.Y / texel) * texel;
+        var pose = Matrix4x4.CreateFromQuaternion(lightRot) * Matrix4x4.CreateTranslation(Vector3.Transform(lc, lightRot));
+        Matrix4x4.Invert(pose, out var worldToLight);
+        queue.BuildShadowCasters(rt, worldToLight, ShadowDistance, ShadowHalfDepth);
+        if (queue.ShadowCasters.Count == 0) return;
+
+        var proj = RL.Raymath.MatrixOrtho(-ShadowDistance, ShadowDistance, -ShadowDistance, ShadowDistance, -ShadowHalfDepth, ShadowHalfDepth);
+        lightViewProj = worldToLight * Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.Transpose(proj);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1); // GL_BACK: the mirrored winding keeps the back faces, which cast without acne
+        SetShaderValueMatrix(depthShader, locDepthViewProj, Matrix4x4.Transpose(lightViewProj));
+        batchShaderId = depthShader.Id;
+        batchLocInst = locDepthInst;
+        foreach (var c in queue.ShadowCasters) AddToBatch(c.Mesh, c.World);
+        FlushBatch();
+        batchShaderId = lit.Id;
+        batchLocInst = locInstModel;
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        shadowThisFrame = true;
     }
 
     void RenderCamera(Runtime rt, Camera cam, int fbW, int fbH)
@@ -286,6 +395,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dcol = sun != null ? V3(sun.Color) * sun.Intensity : Vector3.Zero;
         SetShaderValue(lit, locDirDir, dir, RL.ShaderUniformDataType.Vec3);
         SetShaderValue(lit, locDirColor, dcol, RL.ShaderUniformDataType.Vec3);
+        bool shadowed = shadowThisFrame && ReferenceEquals(sun, shadowLight);
+        SetShaderValue(lit, locShadowOn, shadowed ? 1 : 0, RL.ShaderUniformDataType.Int);
+        if (shadowed)
+        {
+            SetShaderValueMatrix(lit, locLightViewProj, Matrix4x4.Transpose(lightViewProj));
+            SetShaderValue(lit, locShadowTexel, new Vector2(1f / ShadowSize, 1f / ShadowSize), RL.ShaderUniformDataType.Vec2);
+            SetShaderValue(lit, locShadowOffset, 3f * ShadowDistance / ShadowSize, RL.ShaderUniformDataType.Float);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowDepth);
+            Rlgl.ActiveTextureSlot(0);
+        }
         pointCandidates.Sort(static (a, b) => a.dist.CompareTo(b.dist));
         int n = Math.Min(pointCandidates.Count, Shaders.MaxPointLights);
         for (int i = 0; i < n; i++)
@@ -356,8 +476,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int n = instanceCount;
         instanceCount = 0;
         if (g == null || n == 0) return;
-        Rlgl.EnableShader(lit.Id);
-        fixed (Matrix4x4* m = instances) Rlgl.SetUniformMatrices(locInstModel, m, n);
+        Rlgl.EnableShader(batchShaderId);
+        fixed (Matrix4x4* m = instances) Rlgl.SetUniformMatrices(batchLocInst, m, n);
         foreach (var part in g.Parts)
         {
             if (!Rlgl.EnableVertexArray(part.VaoId)) continue;

@@ -20,6 +20,9 @@ internal static class Shaders
         uniform mat4 matViewProj;
         uniform mat4 instModel[INSTANCES];
         uniform vec4 texST;
+        uniform mat4 lightViewProj;
+        uniform float shadowNormalOffset;
+        out vec4 fragLight;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
@@ -35,6 +38,8 @@ internal static class Shaders
             vec3 s2 = vec3(dot(m3[0], m3[0]), dot(m3[1], m3[1]), dot(m3[2], m3[2]));
             fragNormal = m3 * (vertexNormal / max(s2, vec3(1e-12)));
             fragColor = vertexColor;
+            // Looked up a little off the surface along its normal: no self-shadowing stripes.
+            fragLight = lightViewProj * vec4(world.xyz + normalize(fragNormal) * shadowNormalOffset, 1.0);
             gl_Position = matViewProj * world;
         }
         """;
@@ -51,6 +56,10 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 dirLightDir;
         uniform vec3 dirLightColor;
+        uniform sampler2D shadowMap;
+        uniform int shadowOn;
+        uniform vec2 shadowTexel;
+        in vec4 fragLight;
         uniform int pointCount;
         uniform vec4 pointPosRange[8];
         uniform vec3 pointColor[8];
@@ -70,7 +79,19 @@ internal static class Shaders
                 vec3 n = normalize(fragNormal);
                 vec3 toEye = viewPos - fragPos;
                 if (twoSided == 1 && dot(n, toEye) < 0.0) n = -n;
-                vec3 light = ambient + dirLightColor * max(dot(n, -dirLightDir), 0.0);
+                float sun = max(dot(n, -dirLightDir), 0.0);
+                if (shadowOn == 1 && sun > 0.0) {
+                    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0) {
+                        // One look-up: a software rasterizer pays dearly for every texture fetch.
+                        float lit = p.z - 0.0008 <= texture(shadowMap, p.xy).r ? 1.0 : 0.0;
+                        // Shadows fade out toward the edge of the shadowed area.
+                        vec2 e = abs(p.xy - 0.5) * 2.0;
+                        float fade = smoothstep(0.8, 1.0, max(e.x, e.y));
+                        sun *= mix(lit, 1.0, fade);
+                    }
+                }
+                vec3 light = ambient + dirLightColor * sun;
                 for (int i = 0; i < 8; i++) {
                     if (i >= pointCount) break;
                     vec3 d = pointPosRange[i].xyz - fragPos;
@@ -97,6 +118,23 @@ internal static class Shaders
             finalColor = vec4(col, base.a);
         }
         """;
+
+    /// <summary>Depth only, from the sun, for the shadow map.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matViewProj;
+        uniform mat4 instModel[INSTANCES];
+        void main() { gl_Position = matViewProj * (instModel[gl_InstanceID] * vec4(vertexPosition, 1.0)); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public static string DepthVertexFor(int instances) => DepthVertex.Replace("INSTANCES", instances.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public const string SkyVertex = """
         #version 330

@@ -138,6 +138,34 @@ public sealed class RenderQueue
         Transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
     }
 
+    public readonly List<RenderItem> ShadowCasters = new();
+
+    /// <summary>
+    /// The renderers that cast shadows into a box of light space (centred on the origin of
+    /// <paramref name="worldToLight"/>: half width <paramref name="halfSize"/>, half depth
+    /// <paramref name="halfDepth"/>), grouped by mesh. Transparent and unlit surfaces cast none.
+    /// </summary>
+    public void BuildShadowCasters(Runtime rt, Matrix4x4 worldToLight, float halfSize, float halfDepth, int cullingMask = -1)
+    {
+        ShadowCasters.Clear();
+        var renderers = RenderLists.Of(rt).MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Mesh == null || !r.GameObject.ActiveInHierarchy || (cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (r.Material is { } m && (m.Transparent || m.Unlit)) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var b = r.Mesh.Bounds;
+            var c = Vector3.Transform(b.Center, world);
+            var s = r.Transform.LossyScale;
+            float radius = b.Extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var p = Vector3.Transform(c, worldToLight);
+            if (MathF.Abs(p.X) - radius > halfSize || MathF.Abs(p.Y) - radius > halfSize || MathF.Abs(p.Z) - radius > halfDepth) continue;
+            ShadowCasters.Add(new RenderItem { Mesh = r.Mesh, World = world, Source = r, MeshKey = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.Mesh) });
+        }
+        ShadowCasters.Sort(static (a, b) => a.MeshKey.CompareTo(b.MeshKey));
+    }
+
     void Add(Mesh mesh, Material? mat, Matrix4x4 world, Vector3 center, Vector3 camPos, Component source)
     {
         var d = new RenderItem
