@@ -82,11 +82,49 @@ public class PlayerInLevelTests
         Assert.True(level.P.fallDistance > 100f);
     }
 
+    [Theory]
+    [InlineData(0, 20, 0f, false)]     // the top of an ordinary jump
+    [InlineData(1, 30, 0f, false)]     // half a second into the drop
+    [InlineData(1, 90, 0f, true)]      // a second and a half into the drop
+    [InlineData(1, 90, 10f, false)]    // the last ten metres of the drop
+    public void TheCanopyOpensOnlyAfterASecondOfFallingWithAirBelow(int mission, int framesInTheAir, float below, bool opens)
+    {
+        using var level = new Level(mission);
+        if (mission == 1) DropUntilTheFallStarts(level);
+        else level.Frames(30);
+        if (mission == 0)
+        {
+            Assert.True(level.P.grounded);
+            level.Rt.Input.SetButton("Jump", true);
+            level.Frames(1);
+            level.Rt.Input.SetButton("Jump", false);
+        }
+        for (int i = 0; !level.P.grounded && (i < framesInTheAir || (below > 0f && Altitude(level) > below)); i++) level.Frames(1);
+        Assert.False(level.P.grounded, $"landed at {level.Root.Position}");
+        level.Rt.Input.TapButton("Jump");
+        level.Frames(1);
+        Assert.Equal(opens, level.P.parachute);
+    }
+
+    /// <summary>Runs the drop movie and the placement at the drop height, to the first frame of the fall.</summary>
+    static void DropUntilTheFallStarts(Level level)
+    {
+        for (int i = 0; i < 1200 && (Movie.IsPlaying || level.Root.Position.Y < LevelMissions.DropHeight - 10f || Time.TimeScale == 0f); i++) level.Frames(1);
+        Assert.False(Movie.IsPlaying);
+        Assert.True(level.Root.Position.Y > LevelMissions.DropHeight - 10f);
+    }
+
+    static float Altitude(Level level)
+    {
+        var p = level.Root.Position;
+        return p.Y - 1f - LevelWorld.GroundHeight(p.X, p.Z);
+    }
+
     [Fact]
     public void ACanopyOpenedLateStillCatchesTheFall()
     {
         using var level = new Level(1);
-        while (Movie.IsPlaying) level.Frames(1);
+        DropUntilTheFallStarts(level);
         level.Frames(360); // six seconds of free fall: well over 30 units a second
         var mover = level.Root.GetComponent<CharacterController>()!;
         Assert.True(mover.Velocity.Y < -25f);

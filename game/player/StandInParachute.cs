@@ -6,9 +6,15 @@ namespace Paradrop.Game.Player;
 /// <summary>
 /// Until the real parachute: Jump (or Space) in the air opens a canopy that carries the player
 /// down under the controller's canopy descent, tells the session, and folds away on landing.
+/// As with the real one, the player must have been falling for a second (the controller's
+/// parachute timer) with more than 15 units of air below, so a second tap during an ordinary
+/// jump does not cut the jump short.
 /// </summary>
 public class StandInParachute : Component
 {
+    /// <summary>Air needed below the player for the canopy to open.</summary>
+    public const float MinimumClearance = 15f;
+
     public PlayerController controller;
 
     public override void Start()
@@ -26,6 +32,8 @@ public class StandInParachute : Component
         }
         if (controller.parachute || controller.onLadder) return;
         if (!Input.GetButtonDown("Jump") && !Input.GetKeyDown(KeyCode.Space)) return;
+        if (controller.parachuteTimer >= 0f) return;
+        if (Physics.Raycast(Transform.Position, Vec3.Down, out _, MinimumClearance)) return;
         controller.parachute = true;
         // The canopy catches the fall as the real one does: from here the sink rate is the descent's 10 a second.
         controller.moveDirection.Y = -2f;
