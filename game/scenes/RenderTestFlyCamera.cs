@@ -5,7 +5,8 @@ namespace Paradrop.Game.Scenes;
 
 /// <summary>
 /// Looks around the render test: hold the right mouse button ("Fire2") and move the mouse to
-/// turn ("Mouse X" right is a positive yaw, to the right), WASD or the arrows to fly.
+/// turn ("Mouse X" right is a positive yaw, to the right), WASD or the arrows to fly. The cursor
+/// is captured while the button is held, since only a captured cursor looks.
 /// </summary>
 public sealed class RenderTestFlyCamera : Component
 {
@@ -23,7 +24,9 @@ public sealed class RenderTestFlyCamera : Component
 
     public override void Update()
     {
-        if (Input.GetButton("Fire2"))
+        bool looking = Input.GetButton("Fire2");
+        if (Input.CursorLocked != looking) Input.CursorLocked = looking;
+        if (looking)
         {
             yaw += Input.GetAxis("Mouse X") * sensitivity;
             pitch = Mathf.Clamp(pitch - Input.GetAxis("Mouse Y") * sensitivity, -85f, 85f);

@@ -107,7 +107,9 @@ internal sealed class DeviceInput
         if ((onScreen && !wasOnScreen) || (focused && !wasFocused)) skipDelta = Math.Max(skipDelta, 2);
         wasOnScreen = onScreen;
         wasFocused = focused;
-        frame.MouseDelta = skipDelta > 0 ? Vector2.Zero : GetMouseDelta();
+        // A free cursor is a pointer (menus, panels, the on-screen controls with Alt held): only a
+        // captured one looks around.
+        frame.MouseDelta = skipDelta > 0 || !input.CursorLocked ? Vector2.Zero : GetMouseDelta();
         if (skipDelta > 0) skipDelta--;
         frame.Scroll = GetMouseWheelMove();
 
