@@ -106,9 +106,14 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
         for (; handledResolutionRequests < reqs.Count; handledResolutionRequests++)
         {
             var (w, h, full) = reqs[handledResolutionRequests];
-            bool isFull = IsWindowState(RL.ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
-            if (full != isFull) ToggleFull(rt);
-            if (!full && w >= 320 && h >= 200)
+            if (full)
+            {
+                // The game asks for a full-screen resolution at every level start (a phone's render
+                // size); on the desktop the window mode is the player's choice (F11, --fullscreen).
+                rt.Log.Write(LogLevel.Info, $"full-screen resolution {w}x{h} requested; the window keeps its mode and size");
+                continue;
+            }
+            if (w >= 320 && h >= 200)
             {
                 int mon = GetCurrentMonitor();
                 int mw = GetMonitorWidth(mon), mh = GetMonitorHeight(mon);
@@ -116,7 +121,7 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
                 SetWindowSize(w, h);
                 windowedW = w; windowedH = h;
             }
-            else if (!full) rt.Log.Write(LogLevel.Warning, $"resolution {w}x{h} is too small; the window keeps its size");
+            else rt.Log.Write(LogLevel.Warning, $"resolution {w}x{h} is too small; the window keeps its size");
         }
         rt.App.FullScreen = IsWindowState(RL.ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
     }
