@@ -179,6 +179,7 @@ public class RenderingModelTests
         Assert.DoesNotContain(rt.Log.Entries, e => e.Level != LogLevel.Info);
         var status = GameObject.Find("Status")!.GetComponent<Text>()!;
         Assert.Equal("submitted <b></b>", status.Content);   // the click, then the text box's submit
+        Assert.Contains(rt.Audio.Played, p => p.Clip == "beep" && p.OneShot && p.Source == "Speaker");
         Assert.True(RenderLists.Of(rt).MeshRenderers.Count >= 10);
         Assert.True(GameObject.Find("Sparks")!.GetComponent<ParticleSystem>()!.ParticleCount > 0);
     }

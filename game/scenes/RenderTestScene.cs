@@ -9,7 +9,7 @@ namespace Paradrop.Game.Scenes;
 /// textured sphere in the middle), a transparent box, an emissive cube, a point light, fog and sky,
 /// a line, particles, a billboard, a mini-map camera drawing into a texture, a weapon camera that
 /// clears depth only, and a canvas with rich text ("券", "金币"), a button, a slider and a text box.
-/// An immediate-mode GUI box with a button that plays a stand-in movie (or press M).
+/// An immediate-mode GUI box with a button that plays a stand-in movie (or press M); the OK button beeps.
 /// Hold the right mouse button to look around, WASD to fly.
 /// </summary>
 public static class RenderTestScene
@@ -142,8 +142,15 @@ public static class RenderTestScene
         label.Shadow = true;
         var status = Ui.Label(t, "Status", "客服邮箱: (none)", Ui.BottomLeft, new Vector2(40, 40), new Vector2(500, 30), 20, TextAnchor.MiddleLeft);
         int clicks = 0;
+        // A click also beeps, through a source beside the red cube (to the right of the listener).
+        var speaker = new GameObject("Speaker");
+        speaker.Transform.Position = new Vector3(2.6f, 0.75f, 0);
+        var source = speaker.AddComponent<AudioSource>();
+        source.SpatialBlend = 1f;
+        source.MinDistance = 3f;
+        var beep = Beep();
         var button = Ui.Button(t, "OK Button", "OK", Ui.Bottom, new Vector2(0, 40), new Vector2(200, 56),
-            () => status.Content = $"<color=yellow>clicked {++clicks}</color>", new Color(0.15f, 0.45f, 0.85f, 0.95f));
+            () => { status.Content = $"<color=yellow>clicked {++clicks}</color>"; source.PlayOneShot(beep); }, new Color(0.15f, 0.45f, 0.85f, 0.95f));
         button.GetComponent<Image>()!.Color = new Color(0.15f, 0.45f, 0.85f, 0.95f);
         var slider = Ui.Slider(t, "Volume", Ui.BottomRight, new Vector2(-40, 110), new Vector2(240, 28), 0, 1, 0.6f);
         var volume = Ui.Label(t, "VolumeLabel", "Volume 0.60", Ui.BottomRight, new Vector2(-40, 140), new Vector2(240, 28), 18, TextAnchor.MiddleRight);
@@ -163,6 +170,20 @@ public static class RenderTestScene
             "A long label wraps at word boundaries inside its box, and Chinese text such as 客服邮箱: 金币 券 breaks between any two characters.",
             Ui.BottomLeft, new Vector2(40, 80), new Vector2(330, 90), 17, TextAnchor.LowerLeft, new Color(0.95f, 0.95f, 0.9f));
         para.Shadow = true;
+    }
+
+    /// <summary>A short two-tone beep, 16-bit mono.</summary>
+    static AudioClip Beep()
+    {
+        const int rate = 22050;
+        var pcm = new short[rate / 6];
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            float t = (float)i / rate, f = i < pcm.Length / 2 ? 660f : 880f;
+            float env = MathF.Min(1f, MathF.Min(i, pcm.Length - i) / 300f);
+            pcm[i] = (short)(MathF.Sin(2 * MathF.PI * f * t) * 9000f * env);
+        }
+        return new AudioClip("beep", pcm, rate);
     }
 
     static GameObject Solid(string name, Mesh mesh, Material material)

@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     const int MaxAliasesPerClip = 12;
+    int plays;
     readonly List<Voice> voices = new();
     readonly List<ClipData> clips = new();
     Vector3 listener;
@@ -120,6 +121,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var d = Data(clip);
         if (d == null) return;
         if (!oneShot) StopMain(source);
+        plays++;
         var v = new Voice { Source = source, Clip = clip, Volume = volume, Pitch = pitch, Loop = loop, OneShot = oneShot };
         v.Sound = FreeVoice(d);
         voices.Add(v);
@@ -225,6 +227,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        if (Runtime.CurrentOrNull != null) Log.Info($"sound: {plays} sounds played from {clips.Count} clips");
         foreach (var v in voices) StopSound(v.Sound);
         voices.Clear();
         foreach (var d in clips)
