@@ -132,11 +132,14 @@ public class PlayerInLevelTests
         level.Frames(30);
         Assert.True(level.P.parachute);
         Assert.Equal(-10f, mover.Velocity.Y, 1);
+        // The canopy shows over the player from opening to touch-down.
+        Assert.NotNull(level.Root.Find("ParachuteCanopy"));
         var health = level.Session.m_Player!.GetComponent<HealthControllerPlayer>()!;
         for (int i = 0; i < 3000 && !level.P.grounded; i++) level.Frames(1);
         Assert.True(level.P.grounded);
         level.Frames(2);
         Assert.Equal(200f, health.hitPoints);
+        Assert.Null(level.Root.Find("ParachuteCanopy"));
     }
 
     [Fact]

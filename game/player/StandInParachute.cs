@@ -1,4 +1,5 @@
 using Paradrop.Engine;
+using Paradrop.Game.Content;
 using Paradrop.Game.Flow;
 
 namespace Paradrop.Game.Player;
@@ -16,6 +17,8 @@ public class StandInParachute : Component
     public const float MinimumClearance = 15f;
 
     public PlayerController controller;
+    /// <summary>The open canopy over the player, shown from opening to touch-down.</summary>
+    GameObject? canopy;
 
     public override void Start()
     {
@@ -28,6 +31,8 @@ public class StandInParachute : Component
         if (controller.grounded)
         {
             controller.parachute = false;
+            if (canopy.Exists()) Destroy(canopy);
+            canopy = null;
             return;
         }
         if (controller.parachute || controller.onLadder) return;
@@ -37,9 +42,26 @@ public class StandInParachute : Component
         controller.parachute = true;
         // The canopy catches the fall as the real one does: from here the sink rate is the descent's 10 a second.
         controller.moveDirection.Y = -2f;
+        ShowCanopy();
         var session = LevelManager.m_instance;
         if (session == null || !session.IsLive) return;
         session.PlayerParashotOpen();
         session.OffHelp();
+    }
+
+    void ShowCanopy()
+    {
+        canopy = ContentKit.Shared.Build("ParachuteCanopy", Transform);
+        if (canopy == null) return;
+        canopy.Transform.LocalPosition = Vec3.Zero;
+        canopy.Transform.LocalRotation = Quat.Identity;
+        var anim = canopy.GetComponent<Animation>();
+        if (anim != null && anim.Play("Open")) anim.PlayQueued("Sway");
+        canopy.GetComponent<AudioSource>()?.Play();
+    }
+
+    public override void OnDestroy()
+    {
+        if (canopy.Exists()) Destroy(canopy);
     }
 }
