@@ -88,6 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locViewProj = L(lit, "matViewProj"); locInstModel = L(lit, "instModel"); locColDiffuse = L(lit, "colDiffuse"); locTexture0 = L(lit, "texture0");
         locLightViewProj = L(lit, "lightViewProj"); locShadowOn = L(lit, "shadowOn"); locShadowTexel = L(lit, "shadowTexel");
         locShadowOffset = L(lit, "shadowNormalOffset"); locShadowMap = L(lit, "shadowMap");
+        SetShaderValue(lit, locTexture0, 0, RL.ShaderUniformDataType.Int);
         SetShaderValue(lit, locShadowMap, 1, RL.ShaderUniformDataType.Int);
         depthShader = LoadShaderFromMemory(Shaders.DepthVertexFor(maxInstances), Shaders.DepthFragment);
         locDepthViewProj = L(depthShader, "matViewProj"); locDepthInst = L(depthShader, "instModel");
