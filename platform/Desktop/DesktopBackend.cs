@@ -129,6 +129,12 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
     public void BeginFrame(Runtime rt)
     {
         runtime = rt;
+        try { ReadDevices(rt); }
+        catch (Exception e) { rt.Log.Write(LogLevel.Error, $"reading the devices failed: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    void ReadDevices(Runtime rt)
+    {
         input.Feed(rt, null);
         if (input.Pressed(RL.KeyboardKey.F11) ||
             ((IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt)) && (input.Pressed(RL.KeyboardKey.Enter) || input.Pressed(RL.KeyboardKey.KpEnter))))
@@ -147,7 +153,8 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
 
     public void EndFrame(Runtime rt)
     {
-        audio?.Tick(rt);
+        try { audio?.Tick(rt); }
+        catch (Exception e) { rt.Log.Write(LogLevel.Error, $"sound update failed: {e.GetType().Name}: {e.Message}"); }
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();
         try
