@@ -130,7 +130,7 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
     {
         runtime = rt;
         try { ReadDevices(rt); }
-        catch (Exception e) { rt.Log.Write(LogLevel.Error, $"reading the devices failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Report(rt, $"reading the devices failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     void ReadDevices(Runtime rt)
@@ -154,7 +154,7 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
     public void EndFrame(Runtime rt)
     {
         try { audio?.Tick(rt); }
-        catch (Exception e) { rt.Log.Write(LogLevel.Error, $"sound update failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Report(rt, $"sound update failed: {e.GetType().Name}: {e.Message}"); }
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();
         try
@@ -166,7 +166,7 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
         }
         catch (Exception e)
         {
-            rt.Log.Write(LogLevel.Error, $"drawing the frame failed: {e.GetType().Name}: {e.Message}");
+            Report(rt, $"drawing the frame failed: {e.GetType().Name}: {e.Message}");
         }
         framesDrawn++;
         WatchFrameRate(rt);
@@ -177,6 +177,14 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
             closeAfterScreenshot = true;
         }
         EndDrawing();
+    }
+
+    readonly HashSet<string> reported = new();
+
+    /// <summary>Logs a failure once: one that repeats every frame must not flood the log.</summary>
+    void Report(Runtime rt, string message)
+    {
+        if (reported.Count < 100 && reported.Add(message)) rt.Log.Write(LogLevel.Error, message + " (reported once)");
     }
 
     readonly System.Diagnostics.Stopwatch frameClock = System.Diagnostics.Stopwatch.StartNew();

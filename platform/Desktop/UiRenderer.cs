@@ -19,6 +19,7 @@ internal sealed class UiRenderer
     readonly GpuResources gpu;
     readonly TextRenderer text;
     readonly HashSet<Selectable> drawnControls = new();
+    readonly HashSet<string> failures = new();
     double blinkStart;
 
     public UiRenderer(GpuResources gpu, TextRenderer text) { this.gpu = gpu; this.text = text; }
@@ -62,7 +63,8 @@ internal sealed class UiRenderer
             }
             catch (Exception e)
             {
-                Log.Error($"UI drawing of '{g.GameObject.Name}' failed: {e.Message}");
+                var msg = $"UI drawing of '{g.GameObject.Name}' failed: {e.Message}";
+                if (failures.Count < 100 && failures.Add(msg)) Log.Error(msg + " (reported once)");
             }
         }
         if (clip != null) { Rlgl.DrawRenderBatchActive(); EndScissorMode(); }
