@@ -37,6 +37,9 @@ public class LauncherTests : IDisposable
     [InlineData("--snapshot s.json --at 90 --frames 60", "--at 90 is after the last frame (--frames 60)")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--input missing.txt", "--input missing.txt: cannot read it")]
+    [InlineData("--screenshot shot.png --headless", "--screenshot needs a window")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--shadows=on", "--shadows takes no value")]
     public void BadOptionsExitWithTwoAndSayWhy(string args, string message)
     {
         var (code, _, err) = Launch(args.Split(' ').Append("--prefs-dir").Append(dir).ToArray());
@@ -109,5 +112,19 @@ public class LauncherTests : IDisposable
         Assert.Equal(0.02f, o.FrameTime);
         Assert.Equal([new PrefAssignment("Gun0", 1, 0, false), new PrefAssignment("Senstivity", 0, 0.25f, true)], o.Prefs);
         Assert.Equal([2, 5], o.SnapshotFrames);
+    }
+
+    [Theory]
+    [InlineData("--screenshot shot.png", 30, null, null)]                 // frame 30 unless --frames says
+    [InlineData("--screenshot shot.png --frames 5 --fullscreen", 5, true, null)]
+    [InlineData("--fullscreen --windowed --no-shadows", 30, false, false)]  // the last of a pair wins
+    [InlineData("--no-shadows --shadows --physics-debug", 30, null, true)]
+    public void WindowOptions(string args, int screenshotFrame, bool? fullScreen, bool? shadows)
+    {
+        var o = LauncherOptions.Parse(args.Split(' '));
+        Assert.Equal(screenshotFrame, o.ScreenshotFrame);
+        Assert.Equal(fullScreen, o.FullScreen);
+        Assert.Equal(shadows, o.Shadows);
+        Assert.Equal(args.Contains("--physics-debug"), o.PhysicsDebug);
     }
 }
