@@ -51,6 +51,32 @@ xvfb-run -a -s "-screen 0 1280x720x24" \
     --prefs-dir "$out/prefs" > "$out/turned.log" 2>&1
 centre=$(convert "$out/turned.png" -crop 1x1+640+360 +repage -format '%[fx:(r>0.5&&g<0.3)?1:0]' info: 2>/dev/null)
 [ "$centre" = "1" ] || { echo "windowed smoke test: turning right did not bring the red +X cube to the centre" >&2; fail=1; }
+# Real device input: xdotool presses the OK button with the mouse (the status turns yellow,
+# "clicked 1") and types into the text box, through raylib, the input map and the UI pointer.
+if command -v xdotool >/dev/null 2>&1; then
+    cat > "$out/drive.sh" <<'DRIVE'
+#!/usr/bin/env bash
+"$@" &
+app=$!
+for _ in $(seq 1 60); do wid=$(xdotool search --name '^Paradrop$' 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.5; done
+if [ -n "$wid" ]; then
+    sleep 1
+    xdotool windowfocus --sync "$wid" 2>/dev/null
+    xdotool mousemove 640 652 mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.3
+    xdotool mousemove 1120 660 mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.3
+    xdotool type --delay 40 "abc"
+fi
+wait $app
+DRIVE
+    chmod +x "$out/drive.sh"
+    xvfb-run -a -s "-screen 0 1280x720x24" "$out/drive.sh" \
+        dotnet run --no-build --project app -- --scene 9 --frames 900 --screenshot "$out/driven.png" --prefs-dir "$out/prefs" \
+        > "$out/driven.log" 2>&1
+    yellow=$(convert "$out/driven.png" -crop 260x30+40+650 +repage -fx '(r>0.8&&g>0.8&&b<0.3)?1:0' -format '%[fx:mean]' info: 2>/dev/null)
+    awk -v s="${yellow:-0}" 'BEGIN { exit !(s > 0.01) }' || { echo "windowed smoke test: a real mouse click on the OK button did not register (yellow $yellow)" >&2; fail=1; }
+    typed=$(convert "$out/driven.png" -crop 60x24+1004+648 +repage -fx '(r>0.7&&g>0.7&&b>0.7)?1:0' -format '%[fx:mean]' info: 2>/dev/null)
+    awk -v s="${typed:-0}" 'BEGIN { exit !(s > 0.01) }' || { echo "windowed smoke test: typing into the text box left no text (ink $typed)" >&2; fail=1; }
+fi
 if [ $fail -eq 0 ]; then
     echo "windowed smoke test: passed (frame deviation $sd, text ink $ink)"
 fi
