@@ -239,6 +239,11 @@ public class MenuTests
         f.Click("BriefingPlay");
         Assert.Equal(("ADShowNative", "107"), f.Native.Calls[^1]);
         Assert.True(f.Shown("LoadingIndicator"));
+        // The loading panel covers the top bar, and Escape does not reach behind it either
+        // (back on the briefing its Play would start a second load).
+        Escape(f);
+        Assert.Equal((GameScenes.Menu, MainmenuManager.PanelLoading), (f.Rt.Scenes.Active.BuildIndex, f.Menu.m_currentpanel));
+        Assert.True(f.Shown("LoadingIndicator"));
         var fill = f.Obj("LoadingBarFill").GetComponent<Image>()!;
         var seen = new List<float>();
         for (int i = 0; i < 200 && f.Rt.Scenes.Active.BuildIndex == GameScenes.Menu; i++)

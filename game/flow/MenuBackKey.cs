@@ -5,7 +5,8 @@ namespace Paradrop.Game.Flow;
 /// <summary>
 /// Escape works as the menu's Back button. While a panel that sits over the menu (a reward
 /// panel) is open, Escape closes it instead, the way its close button does, and does nothing
-/// while that button is still hidden.
+/// while that button is still hidden. While the level loads, the loading panel covers the top
+/// bar, and Escape does nothing either.
 /// </summary>
 public sealed class MenuBackKey : Component
 {
@@ -17,6 +18,7 @@ public sealed class MenuBackKey : Component
     public override void Update()
     {
         if (menu == null || !Input.GetKeyDown(KeyCode.Escape)) return;
+        if (menu.m_currentpanel == MainmenuManager.PanelLoading) return;
         for (int i = 0; i < modals.Length; i++)
         {
             if (modals[i] is not { ActiveInHierarchy: true }) continue;
