@@ -209,6 +209,10 @@ public class MenuTests
             Assert.True(f.Shown("BuyInfo"));
             f.Rt.RunSeconds(0.2f);
             Assert.False(f.Shown("BuyInfo"));
+            f.Click("GunBuy");
+            f.Click("BuyInfo"); // a tap dismisses it at once
+            Assert.False(f.Shown("BuyInfo"));
+            Assert.Equal((cashAfter, goldAfter), (f.Int("TotalCash"), f.Int("TotalGold")));
         }
     }
 

@@ -357,6 +357,8 @@ public static class MenuScene
 
         var info = Ui.Image(p, "BuyInfo", Ui.Center, new(0, -120), new(560, 90), new Color(0.45f, 0.08f, 0.06f, 0.95f)).Transform;
         Ui.Label(info, "BuyInfoText", "Not enough 券 or 金币 for this gun.\nWatch a video in Free rewards!", Ui.Center, Vector2.Zero, new(540, 80), 22);
+        // A tap dismisses the notice before its second is up.
+        info.GameObject.AddComponent<Button>().OnClick.AddListener(menu.hideInfoBuy);
         info.GameObject.SetActive(false);
         menu.infoBuyGameObject = info.GameObject;
 
