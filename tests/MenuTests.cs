@@ -263,6 +263,18 @@ public class MenuTests
     }
 
     [Fact]
+    public void EveryMissionOfTheLevelTableHasItsButtonAndBriefing()
+    {
+        Assert.Equal(LevelMissions.All.Length, MissionTable.Titles.Length);
+        Assert.Equal(LevelMissions.All.Length, MissionTable.LevelStatements.Length);
+        for (int i = 0; i < LevelMissions.All.Length; i++)
+        {
+            Assert.EndsWith(LevelMissions.All[i].Name, MissionTable.Titles[i]);
+            Assert.Contains(LevelMissions.All[i].Name, MissionTable.LevelStatements[i]);
+        }
+    }
+
+    [Fact]
     public void RewardFourSetsMissionsOpenToTen_EvenFromAbove()
     {
         using var f = new Fixture(p => { p.SetInt("first", 1); p.SetInt("LevelUnlocked", 12); });
