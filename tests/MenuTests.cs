@@ -92,6 +92,37 @@ public class MenuTests
         else Assert.Equal([("ADShowNative", "106")], f.Native.Calls);
     }
 
+    // Button, the panel it is pressed on, the panel it leads to, the native call it makes.
+    [Theory]
+    [InlineData("HomePlay", 0, 1, "ADShowNative", "106")]
+    [InlineData("TopBarHome", 2, 0, "ADShowNative", "106")]
+    [InlineData("TopBarGuns", 5, 6, "ADShowNative", "105")]
+    [InlineData("ModeGuns", 1, 6, "ADShowNative", "105")]
+    [InlineData("TopBarSettings", 3, 5, "ADShowNative", "101")]
+    [InlineData("ModeSettings", 1, 5, "ADShowNative", "101")]
+    [InlineData("ModeCampaign", 1, 2, "ADShowNative", "105")]
+    [InlineData("GunNext", 6, 6, "ADShowNative", "108")]
+    [InlineData("HomeMoreGames", 0, 0, "ADShowMoreExciting", "")]
+    [InlineData("ModeMoreGames", 1, 1, "ADShowMoreExciting", "")]
+    [InlineData("MissionsMoreGames", 2, 2, "ADShowMoreExciting", "")]
+    [InlineData("SettingsMoreGames", 5, 5, "ADShowMoreExciting", "")]
+    [InlineData("RewardMoreGames", 0, 0, "ADShowMoreExciting", "")]
+    [InlineData("HomePrivacy", 0, 0, "YinSiZhengCe", "")]
+    [InlineData("ModePrivacy", 1, 1, "YinSiZhengCe", "")]
+    [InlineData("SettingsPrivacy", 5, 5, "YinSiZhengCe", "")]
+    [InlineData("AdIcon", 0, 0, "ADShowNative", "107")]
+    public void EachMenuButtonLeadsToItsPanelAndTellsTheNativeSide(string button, int on, int to, string call, string parameter)
+    {
+        using var f = new Fixture();
+        f.Menu.ActivateSpecficPanel(on);
+        if (button == "RewardMoreGames") f.Click("HomeFreeRewards");
+        f.Native.Calls.Clear();
+        f.Click(button);
+        Assert.Equal(to, f.Menu.m_currentpanel);
+        Assert.Equal([(call, parameter)], f.Native.Calls);
+        Assert.Equal(button == "RewardMoreGames" ? 1 : 0, f.Rt.Log.Count("moreGame111"));
+    }
+
     static void Escape(Fixture f)
     {
         f.Rt.Input.SetKey(KeyCode.Escape, true);
