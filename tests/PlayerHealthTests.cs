@@ -164,6 +164,27 @@ public class PlayerHealthTests
         Assert.Equal(onOwnSource ? "PlayerController" : "One shot audio", played.Source);
     }
 
+    [Theory]
+    [InlineData("hit", "pain", 0.3f)]           // pain and feet follow the game's speed
+    [InlineData("landing", "legs", 0.3f)]
+    [InlineData("kill", "die", 1f)]             // the death sounds keep their own pitch
+    [InlineData("deadly fall", "deadfall", 1f)]
+    [InlineData("deadly fall", "die", 1f)]
+    public void InSlowMotionOnlyPainAndFeetArePitchedDown(string what, string clip, float pitch)
+    {
+        using var rig = new Rig(50f);
+        Time.TimeScale = 0.3f;
+        switch (what)
+        {
+            case "hit": rig.Health.ApplyDamage(10); break;
+            case "landing": rig.Health.Grounded(1); break;
+            case "kill": rig.Health.ApplyDamage(60); break;
+            case "deadly fall": rig.Health.PlayerFallDamage(60); break;
+        }
+        var played = rig.Rt.Audio.Played.First(p => p.Source == "One shot audio" && p.Clip.StartsWith(clip));
+        Assert.Equal(pitch, played.Pitch, 3);
+    }
+
     /// <summary>Seconds after the event at which the overlay's opacity first drops to the given level or below.</summary>
     static float SecondsUntilOpacityAtMost(Rig rig, float level)
     {

@@ -97,7 +97,7 @@ public sealed class HealthControllerPlayer : Component
     /// <summary>Damage of a hard landing: no armour, and only going below 0 kills.</summary>
     public void PlayerFallDamage(int damage)
     {
-        if (damage > hitPoints) PlayAudioClip(deadFallDamage, Transform.Position, 1f);
+        if (damage > hitPoints) PlayClipAtPoint(deadFallDamage, Transform.Position, 1f);
         else ownAudio?.PlayOneShot(fallDamage, 1f);
 
         hitPoints -= damage;
@@ -198,7 +198,7 @@ public sealed class HealthControllerPlayer : Component
     public void Die()
     {
         if (deadReplacement == null) return;
-        if (ownAudio == null || !ownAudio.IsPlaying) PlayAudioClip(dieSound, Transform.Position, 1f);
+        if (ownAudio == null || !ownAudio.IsPlaying) PlayClipAtPoint(dieSound, Transform.Position, 1f);
 
         var dead = Instantiate(deadReplacement, Transform.Position, Transform.Rotation);
         CopyTransformsRecurse(Transform, dead.Transform, PlayerVelocity());
@@ -238,8 +238,13 @@ public sealed class HealthControllerPlayer : Component
         return null;
     }
 
-    /// <summary>A one-shot sound at a point, at the game's current speed; the object removes itself when the clip ends.</summary>
-    public AudioSource? PlayAudioClip(AudioClip? clip, Vector3 position, float volume)
+    /// <summary>A one-shot sound at a point, at the game's current speed (pain and feet slow down with slow motion); the object removes itself when the clip ends.</summary>
+    public AudioSource? PlayAudioClip(AudioClip? clip, Vector3 position, float volume) => PlayAt(clip, position, volume, Time.TimeScale);
+
+    /// <summary>A one-shot sound at a point at its own pitch, whatever the game's speed: the death sounds.</summary>
+    static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume) => PlayAt(clip, position, volume, 1f);
+
+    static AudioSource? PlayAt(AudioClip? clip, Vector3 position, float volume, float pitch)
     {
         if (clip == null) return null;
         var go = new GameObject("One shot audio");
@@ -247,7 +252,7 @@ public sealed class HealthControllerPlayer : Component
         var source = go.AddComponent<AudioSource>();
         source.Clip = clip;
         source.Volume = volume;
-        source.Pitch = Time.TimeScale;
+        source.Pitch = pitch;
         source.Play();
         Destroy(go, clip.Length);
         return source;
