@@ -286,6 +286,33 @@ public class PlayerHealthTests
     }
 
     [Theory]
+    [InlineData(1, 40f, 0f, 6f, 0.3f)]      // a vault: pitch, random yaw within the offsets
+    [InlineData(2, 0f, 40f, 0f, 0.6f)]      // a roll
+    [InlineData(7, 15f, 10f, 5f, 0.5f)]     // anything else: a scramble, yaw a whole number -5..4
+    public void ClimbJoltsTurnBothKicksToTheirEndAndLetThemGo(int effect, float pitch, float roll, float maxYaw, float duration)
+    {
+        using var rig = new Rig();
+        rig.Health.ClimbEffect(effect);
+        foreach (var kick in new[] { rig.Health.kickGO!, rig.Health.kickGO2! })
+            Assert.True(Quat.Angle(kick.LocalRotation, Quaternion.Identity) > 0f);
+        float peak = 0f, peakAt = 0f;
+        var atPeak = Vector3.Zero;
+        for (int i = 1; i <= 90; i++)
+        {
+            rig.Rt.Step(Dt);
+            float a = Quat.Angle(rig.Health.kickGO!.LocalRotation, Quaternion.Identity);
+            if (a > peak) { peak = a; peakAt = i * Dt; atPeak = Quat.ToEuler(rig.Health.kickGO.LocalRotation); }
+        }
+        Assert.InRange(peakAt + Dt, duration - 1.5f * Dt, duration + 1.5f * Dt);   // the first step runs at the call
+        Assert.Equal(pitch, Mathf.DeltaAngle(0f, atPeak.X), 1);
+        Assert.Equal(roll, Mathf.DeltaAngle(0f, atPeak.Z), 1);
+        float yaw = Mathf.DeltaAngle(0f, atPeak.Y);
+        Assert.InRange(yaw, -maxYaw - 0.01f, maxYaw + 0.01f);
+        if (effect == 7) Assert.Equal(MathF.Round(yaw), yaw, 1);
+        Assert.True(Quat.Angle(rig.Health.kickGO.LocalRotation, Quaternion.Identity) < peak);   // back on its way to rest
+    }
+
+    [Theory]
     [InlineData("Player", 200f, 9000, true)]
     [InlineData("Player", 1f, 9999, true)]      // the last point of the hit goes through
     [InlineData("Player", 200f, 10000, false)]  // armour as large as the hit stops it
