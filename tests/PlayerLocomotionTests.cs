@@ -349,6 +349,34 @@ public class PlayerLocomotionTests
     }
 
     [Fact]
+    public void SlidingOffAHighEaveCarriesThePlayerOverTheEdge()
+    {
+        // The same 60 degree roof raised 6 units: at its low edge the ground probe (1.1 below the
+        // feet) no longer reaches anything while the capsule still rests on the edge.
+        var tilt = Quat.AngleAxis(-60f, Vec3.Forward);
+        using var w = new World(new Vector3(-0.8f, 11.8f, 0f), 0, () =>
+            World.Box("Roof", new Vector3(0f, 8f, 0f), new Vector3(6f, 0.4f, 4f), tilt));
+        int slidingFrames = 0, onFloorAt = -1;
+        for (int i = 0; i < 150 && onFloorAt < 0; i++)
+        {
+            bool groundedStep = w.P.grounded; // the frame step works on the last move's result
+            w.Frames(1);
+            if (groundedStep && w.P.sliding)
+            {
+                slidingFrames++;
+                var slide = w.P.moveDirection + new Vector3(0f, w.P.gravity * Dt, 0f);
+                Assert.True(MathF.Abs(slide.Length() - w.P.slideSpeed) < 0.01f,
+                    $"frame {i}: sliding at {slide.Length()} at {w.Pos}, the player hangs on the edge");
+            }
+            if (w.P.grounded && w.Pos.Y < 1.2f) onFloorAt = i;
+        }
+        Assert.True(slidingFrames > 0);
+        Assert.True(onFloorAt >= 0, $"still up at {w.Pos}");
+        w.Frames(2);
+        Assert.False(w.P.sliding);
+    }
+
+    [Fact]
     public void ARigStartsWithWhatTheRestOfTheGameLooksFor()
     {
         using var w = new World(new Vector3(0f, 1.05f, 0f));

@@ -127,8 +127,13 @@ public class PlayerController : Component
         {
             gravity = baseGravity;
             jumpUp = 0;
-            if (Physics.Raycast(myTransform.Position, Vec3.Down, out hit, rayDistance))
+            // A miss keeps the last ground found (and the slide along it): at the low edge of a
+            // steep roof the probe finds nothing while the capsule still rests on the edge.
+            if (Physics.Raycast(myTransform.Position, Vec3.Down, out var ground, rayDistance))
+            {
+                hit = ground;
                 sliding = Vec3.Angle(hit.Normal, Vec3.Up) > slideLimit;
+            }
 
             if (canRun && EyeHeight > normalHeight - 0.1f)
             {
