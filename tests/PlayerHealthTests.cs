@@ -312,6 +312,42 @@ public class PlayerHealthTests
         Assert.True(Quat.Angle(rig.Health.kickGO.LocalRotation, Quaternion.Identity) < peak);   // back on its way to rest
     }
 
+    /// <summary>The largest turn of the shaken object from one frame to the next, per frame, while the runner lives.</summary>
+    static List<float> ShakeJitter(Rig rig, float shakeTime, int frames, int destroyRunnerAt = -1)
+    {
+        var runner = new GameObject("Explosion").AddComponent<AudioSource>();
+        var view = rig.Health.kickGO3!.Transform;
+        var before = view.Rotation;
+        runner.StartCoroutine(rig.Health.Shake(shakeTime));
+        var turns = new List<float>();
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == destroyRunnerAt) GameObject.Destroy(runner.GameObject);
+            rig.Rt.Step(Dt);
+            turns.Add(Quat.Angle(before, view.Rotation));
+            before = view.Rotation;
+        }
+        return turns;
+    }
+
+    [Fact]
+    public void ShakeJittersTheViewWeakerAndWeakerAndStopsAfterItsTime()
+    {
+        using var rig = new Rig();
+        var turns = ShakeJitter(rig, 1f, 90);
+        Assert.True(turns.Take(10).Max() > 0.2f);                    // about 2 degrees at first
+        Assert.True(turns.Max() < 4.6f);
+        Assert.True(turns.Skip(50).Take(8).Max() < turns.Take(8).Max());
+        Assert.All(turns.Skip(61), t => Assert.Equal(0f, t, 3));   // over after a second
+
+        using var paused = new Rig();
+        Time.TimeScale = 0f;
+        Assert.All(ShakeJitter(paused, 1f, 30), t => Assert.Equal(0f, t, 3));
+
+        using var cut = new Rig();
+        Assert.All(ShakeJitter(cut, 1f, 40, destroyRunnerAt: 10).Skip(11), t => Assert.Equal(0f, t, 3));   // ends with the explosion
+    }
+
     [Theory]
     [InlineData("Player", 200f, 9000, true)]
     [InlineData("Player", 1f, 9999, true)]      // the last point of the hit goes through
