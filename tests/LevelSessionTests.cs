@@ -105,6 +105,21 @@ public class LevelSessionTests
     }
 
     [Fact]
+    public void RestartDuringTheClosingFadeGivesTheSoundBackItsVolume()
+    {
+        using var level = new Level(0, before: rt => rt.Prefs.SetFloat("Sound", 0.8f));
+        level.Rt.RunSeconds(1f);
+        level.Session.m_Player!.GetComponent<HealthControllerPlayer>()!.ApplyDamage(100000);
+        level.Rt.RunSeconds(1.5f); // a tenth into the fade: the sound is almost gone
+        Assert.InRange(level.Rt.Audio.ListenerVolume, 0.01f, 0.2f);
+        level.Release(KeyCode.Escape);
+        level.Click("PauseRestartButton");
+        level.Rt.RunSeconds(3f); // the new run, nothing in it touches the volume
+        Assert.Equal(2, level.Rt.Scenes.Active.BuildIndex);
+        Assert.Equal(0.8f, level.Rt.Audio.ListenerVolume, 0.001f);
+    }
+
+    [Fact]
     public void KillsReachingTheTargetCloseTheCarAndKillStages()
     {
         using var level = new Level(2); // the car stage is open, 5 kills

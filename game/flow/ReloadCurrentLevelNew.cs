@@ -43,11 +43,20 @@ public sealed class ReloadCurrentLevelNew : Component
         tempTime = fadeTime > 0f ? Mathf.Clamp01(time / fadeTime) : 1f;
         // The sound comes back up during the fade, to the player's own volume (never louder
         // than the menu's Sound slider; full when it was never set).
-        AudioListener.Volume = tempTime * (Prefs.HasKey(SavedProgress.Sound) ? Prefs.GetFloat(SavedProgress.Sound) : 1f);
+        AudioListener.Volume = tempTime * PlayerVolume();
         if (HUD?.FadeTexture != null) HUD.FadeTexture.Color = new Color(1f, 1f, 1f, tempTime);
         if (tempTime < 1f || session == null) return;
         // Repeated every later frame; the session shows its result panel only once.
         if (!won) session.PlayerIsKilled();
         else session.PlayerCompletedLevel();
     }
+
+    public override void OnDestroy()
+    {
+        // Left halfway (Restart or Home from the pause panel during the fade): the next run would
+        // keep the faded-down volume, since nothing else in the level sets it.
+        if (fadeIn && tempTime < 1f) AudioListener.Volume = PlayerVolume();
+    }
+
+    static float PlayerVolume() => Prefs.HasKey(SavedProgress.Sound) ? Prefs.GetFloat(SavedProgress.Sound) : 1f;
 }
