@@ -51,6 +51,20 @@ public class PlayerDeathInLevelTests
     }
 
     [Fact]
+    public void PausingAndResumingDuringTheDeathFadeKeepsTheSteeringControlsHidden()
+    {
+        using var level = new Level(3);
+        level.Health.ApplyDamage(500);
+        level.Rt.RunSeconds(0.5f, Dt);
+        level.Session.PauseButton();
+        level.Rt.Step(Dt);
+        level.Session.PauseButton();
+        level.Rt.Step(Dt);
+        Assert.False(level.Session.m_LevelPanels[LevelManager.VehiclePanel]!.ActiveSelf);
+        Assert.True(level.Session.m_LevelPanels[LevelManager.OnFootPanel]!.ActiveSelf);
+    }
+
+    [Fact]
     public void DeathFailsTheMissionThroughTheFadeSixSecondsLater()
     {
         using var level = new Level(3);

@@ -336,7 +336,10 @@ public sealed class LevelManager : Component
         {
             Time.TimeScale = Movie.IsPlaying ? 0f : 1f;
             ActivateSpecificPanel(OnFootPanel);
-            if (m_Player.Exists() && !m_Player!.ActiveSelf) Panel(VehiclePanel)?.SetActive(true);
+            // An inactive player rides a vehicle, unless it was switched off by its death: a dead
+            // player's resume must not bring up the steering controls over the closing fade.
+            bool dead = playerHealth != null && playerHealth.hitPoints <= 0f;
+            if (m_Player.Exists() && !m_Player!.ActiveSelf && !dead) Panel(VehiclePanel)?.SetActive(true);
         }
     }
 
