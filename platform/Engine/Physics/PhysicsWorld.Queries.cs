@@ -268,11 +268,16 @@ public sealed partial class PhysicsWorld
         if (!(radius >= 0f) || !float.IsFinite(radius) || max <= 0 || !BeginQuery(layerMask, triggers)) return;
         radius = MathF.Max(radius, 1e-4f);
         var box = new JBoundingBox(J.V(center - new Vector3(radius)), J.V(center + new Vector3(radius)));
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        CollectOverlaps(in sphere, JQuaternion.Identity, J.V(center), in box, max);
+        colliderSet.Clear();
+    }
+
+    /// <summary>Adds to the scratch list every accepted collider in the box that the query shape overlaps, up to a count.</summary>
+    void CollectOverlaps<T>(in T support, in JQuaternion qa, in JVector pa, in JBoundingBox box, int max) where T : struct, ISupportMappable
+    {
         proxyScratch.Clear();
         jw.DynamicTree.Query(proxyScratch, in box);
-        var sphere = SupportPrimitives.CreateSphere(radius);
-        var qa = JQuaternion.Identity;
-        var pa = J.V(center);
         foreach (var p in proxyScratch)
         {
             if (!Accept(p) || p is not RigidBodyShape shape || shape.RigidBody == null) continue;
@@ -280,13 +285,12 @@ public sealed partial class PhysicsWorld
             if (colliderSet.Contains(c)) continue;
             var qb = shape.RigidBody.Orientation;
             var pb = shape.RigidBody.Position;
-            if (!NarrowPhase.Overlap(in sphere, in shape, in qa, in qb, in pa, in pb)) continue;
+            if (!NarrowPhase.Overlap(in support, in shape, in qa, in qb, in pa, in pb)) continue;
             colliderSet.Add(c);
             colliderScratch.Add(c);
             if (colliderScratch.Count >= max) break;
         }
         proxyScratch.Clear();
-        colliderSet.Clear();
     }
 
     /// <summary>Every collider touching or inside an oriented box (half extents).</summary>
@@ -300,23 +304,8 @@ public sealed partial class PhysicsWorld
             var he = Collider.Abs(halfExtents);
             float r = he.Length();
             var box = new JBoundingBox(J.V(center - new Vector3(r)), J.V(center + new Vector3(r)));
-            proxyScratch.Clear();
-            jw.DynamicTree.Query(proxyScratch, in box);
             var support = SupportPrimitives.CreateBox(J.V(he));
-            var qa = J.Q(Quaternion.Normalize(orientation));
-            var pa = J.V(center);
-            foreach (var p in proxyScratch)
-            {
-                if (!Accept(p) || p is not RigidBodyShape shape || shape.RigidBody == null) continue;
-                var c = p.Info()!.Collider;
-                if (colliderSet.Contains(c)) continue;
-                var qb = shape.RigidBody.Orientation;
-                var pb = shape.RigidBody.Position;
-                if (!NarrowPhase.Overlap(in support, in shape, in qa, in qb, in pa, in pb)) continue;
-                colliderSet.Add(c);
-                colliderScratch.Add(c);
-            }
-            proxyScratch.Clear();
+            CollectOverlaps(in support, J.Q(Quaternion.Normalize(orientation)), J.V(center), in box, int.MaxValue);
         }
         var result = colliderScratch.ToArray();
         colliderScratch.Clear();
@@ -383,22 +372,8 @@ public sealed partial class PhysicsWorld
         CapsulePose(point1, point2, out var pa, out var qa, out float half);
         var r = new Vector3(radius);
         var box = new JBoundingBox(J.V(Vector3.Min(point1, point2) - r), J.V(Vector3.Max(point1, point2) + r));
-        proxyScratch.Clear();
-        jw.DynamicTree.Query(proxyScratch, in box);
         var capsule = SupportPrimitives.CreateCapsule(radius, half);
-        foreach (var p in proxyScratch)
-        {
-            if (!Accept(p) || p is not RigidBodyShape shape || shape.RigidBody == null) continue;
-            var c = p.Info()!.Collider;
-            if (colliderSet.Contains(c)) continue;
-            var qb = shape.RigidBody.Orientation;
-            var pb = shape.RigidBody.Position;
-            if (!NarrowPhase.Overlap(in capsule, in shape, in qa, in qb, in pa, in pb)) continue;
-            colliderSet.Add(c);
-            colliderScratch.Add(c);
-            if (colliderScratch.Count >= max) break;
-        }
-        proxyScratch.Clear();
+        CollectOverlaps(in capsule, qa, pa, in box, max);
         colliderSet.Clear();
     }
 
