@@ -147,6 +147,47 @@ public class LevelSessionTests
         Assert.Equal("-1", level.Session.NeedToKill.Content);
     }
 
+    public static TheoryData<int> EveryMission => new(Enumerable.Range(0, LevelMissions.All.Length));
+
+    /// <summary>Each mission of the table played through its stages, as a player would, ends won.</summary>
+    [Theory]
+    [MemberData(nameof(EveryMission))]
+    public void EveryMissionOfTheTableCanBeWon(int mission)
+    {
+        using var level = new Level(mission);
+        var m = LevelMissions.All[mission];
+        var session = level.Session;
+        var player = session.m_Player!.GetComponent<PlayerController>()!;
+        level.Rt.RunSeconds(m.Drop ? 6f : 1f); // the drop movie, then the start of the fall
+        if (m.Drop)
+        {
+            level.Rt.Input.TapButton("Jump");
+            level.Rt.Step(1f / 60f);
+            Assert.True(session.Current.Parashot);
+            for (int i = 0; i < 60 * 60 && !player.grounded; i++) level.Rt.Step(1f / 60f);
+            Assert.True(player.grounded);
+            level.Rt.RunSeconds(0.5f);
+        }
+        if (m.CarStage)
+        {
+            session.CarControls();
+            session.PlayerInCar();
+            level.Rt.RunSeconds(0.5f);
+            session.NormalControls();
+        }
+        foreach (var hostile in GameObject.FindGameObjectsWithTag("Enemy")) hostile.SendMessage("ApplyDamage", 1000f);
+        level.Rt.RunSeconds(0.5f);
+        if (m.HeliStage)
+        {
+            // The way out has to be there to be boarded.
+            Assert.True(session.m_HeliObj!.ActiveInHierarchy);
+            Assert.Contains(session.OffScree!.Targets, t => t.GameObject == session.m_HeliObj);
+            session.PlayerInHeli();
+        }
+        level.Rt.RunSeconds(6.5f);
+        Assert.True(level.Shown(LevelManager.CompletePanel));
+    }
+
     [Fact]
     public void ANoKillTargetNeverClosesTheKillStageByKills()
     {

@@ -47,7 +47,9 @@ public static class LevelMissions
         new("Hot Extraction", Drop: false, CarStage: false, HeliStage: true, Kills: 6, new(60, 0, -20), 90f, Compound),
         new("Night Drop", Drop: true, CarStage: true, HeliStage: true, Kills: 8, DropStart, 135f, [.. TownStreets[..4], .. Compound[..4]]),
         new("Compound Sweep", Drop: false, CarStage: true, HeliStage: true, Kills: 10, Crossroads, 0f, [.. TownStreets, .. Compound[..4]]),
-        new("Ghost Town", Drop: true, CarStage: false, HeliStage: true, Kills: 0, DropStart, 135f, Array.Empty<Vector3>()),
+        // One lookout by the helipad: without a kill stage after the landing nothing would bring
+        // the helicopter back (the parachute statement hides it, the next statement shows it).
+        new("Ghost Town", Drop: true, CarStage: false, HeliStage: true, Kills: 1, DropStart, 135f, [new(9, 0, -116)]),
     };
 
     /// <summary>Builds the table's entries with their enemy groups (inactive until the mission wakes them) and start markers.</summary>
