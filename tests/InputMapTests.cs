@@ -58,6 +58,23 @@ public class InputMapTests
     }
 
     [Fact]
+    public void AKeyTappedBetweenTwoPollsTapsItsButtonsToo()
+    {
+        using var rt = NewRuntime();
+        var mapper = new InputMapper();
+        mapper.Apply(rt.Input, Keys());
+        mapper.TapKey(rt.Input, KeyCode.C);
+        rt.Step(1f / 60f);
+        Assert.True(rt.Input.GetKeyDown(KeyCode.C));
+        Assert.True(rt.Input.GetButtonDown("Crouch"));
+        Assert.True(rt.Input.GetButtonUp("Crouch"));
+        Assert.False(rt.Input.GetButtonDown("Jump"));
+        mapper.Apply(rt.Input, Keys());
+        rt.Step(1f / 60f);
+        Assert.False(rt.Input.GetButton("Crouch"));
+    }
+
+    [Fact]
     public void MouseSticksAndTriggersScaleAsTheGameExpects()
     {
         using var rt = NewRuntime();

@@ -124,7 +124,7 @@ internal sealed class DeviceInput
         for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
         {
             pressedKeys.Add(k);
-            if (!IsKeyDown((RL.KeyboardKey)k) && KeyByRaylib.TryGetValue(k, out var code)) input.TapKey(code);
+            if (!IsKeyDown((RL.KeyboardKey)k) && KeyByRaylib.TryGetValue(k, out var code)) mapper.TapKey(input, code);
             enter |= k is (int)RL.KeyboardKey.Enter or (int)RL.KeyboardKey.KpEnter;
             backspace |= k == (int)RL.KeyboardKey.Backspace;
         }

@@ -156,6 +156,17 @@ public sealed class InputMapper
         foreach (var name in held) prevHeld.Add(name);
     }
 
+    /// <summary>
+    /// A key pressed and released between two polls: a tap of the key and of every named button it
+    /// is bound to (a quick press of C still crouches).
+    /// </summary>
+    public void TapKey(InputState s, KeyCode code)
+    {
+        s.TapKey(code);
+        foreach (var b in InputMap.Bindings)
+            if (!b.IsAxis && !held.Contains(b.Name) && Array.IndexOf(b.Positive, code) >= 0) s.TapButton(b.Name);
+    }
+
     static bool AnyKeyButMouse(DeviceFrame d, KeyCode[] keys)
     {
         foreach (var k in keys)
