@@ -88,6 +88,21 @@ public class LevelSessionTests
         Assert.Equal(1f, level.Rt.Audio.ListenerVolume);
     }
 
+    [Fact]
+    public void AHelicopterLostDuringTheWinFadeFailsTheMissionAndPaysNothing()
+    {
+        using var level = new Level(0);
+        var entry = level.Session.Current;
+        entry.Parashot = entry.GetinCar = entry.GoCity = entry.GetHeli = true;
+        level.Rt.RunSeconds(3f);
+        level.Session.PlayerFaildLevel();
+        level.Rt.RunSeconds(5f);
+        Assert.True(level.Shown(LevelManager.FailPanel));
+        Assert.False(level.Shown(LevelManager.CompletePanel));
+        Assert.Equal(0, level.AdCalls("ADShowNative 103"));
+        Assert.Equal((0, 0, 0), (level.Rt.Prefs.GetInt("LevelUnlocked"), level.Rt.Prefs.GetInt("TotalCash"), level.Rt.Prefs.GetInt("TotalGold")));
+    }
+
     [Theory]
     [InlineData(0.4f, 0.4f)]
     [InlineData(0f, 0f)]    // muted in the menu: the end of a mission stays silent

@@ -220,6 +220,8 @@ public sealed class LevelManager : Component
         // The fade reports the win every frame; once a button is leaving the scene (Next has
         // already moved "SelectedLevel" on) a late report must not pay or unlock again.
         if (leaving) return;
+        // A mission already lost (the helicopter destroyed during the win fade) is not won after all.
+        if (m_Failed) return;
         m_Completed = true;
         SavedProgress.CompleteSelectedLevel();
         if (!isShow) return;
