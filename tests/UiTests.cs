@@ -37,6 +37,21 @@ public class UiTests
     }
 
     [Fact]
+    public void AFullScreenMovieKeepsThePointerFromTheWidgetsUnderIt()
+    {
+        using var rt = NewRuntime();
+        int clicks = 0;
+        var canvas = Ui.Canvas("Canvas");
+        Ui.Button(canvas.Transform, "Play", "Play", Ui.TopLeft, new Vector2(10, -10), new Vector2(200, 50), () => clicks++);
+        MoviePlayer.Of(rt).Play("intro", 1f, null);
+        rt.Input.MousePositionTopLeft = new Vector2(100, 30);
+        rt.Input.TapKey(KeyCode.Mouse0);
+        rt.Step(0.016f);
+        Assert.Equal(0, clicks);
+        Assert.True(rt.Service<UISystem>().PointerOverUI);
+    }
+
+    [Fact]
     public void ClickByNameHonoursActiveAndInteractable()
     {
         using var rt = NewRuntime();

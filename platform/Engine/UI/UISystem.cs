@@ -59,8 +59,10 @@ public sealed class UISystem
 
         Selectable? top = null;
         Canvas? topCanvas = null;
-        bool over = false;
-        if (!input.CursorLocked)
+        // A full-screen movie covers the UI: the pointer reaches nothing under it.
+        bool movie = MoviePlayer.Of(rt).IsPlaying;
+        bool over = movie;
+        if (!input.CursorLocked && !movie)
         {
             var order = DrawOrder(rt);
             for (int i = order.Count - 1; i >= 0; i--)
