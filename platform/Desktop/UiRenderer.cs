@@ -42,10 +42,8 @@ internal sealed class UiRenderer
             Rect? want = list != null && list.GetComponent<RectTransform>() is { } lr ? lr.ScreenRect : null;
             if (!Same(want, clip))
             {
-                Rlgl.DrawRenderBatchActive();
-                if (want is Rect w) BeginScissorMode((int)w.X, (int)w.Y, (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height));
-                else EndScissorMode();
                 clip = want;
+                RestoreClip();
             }
             var rect = rtf.ScreenRect;
             float k = canvas.ScaleFactor;
@@ -72,7 +70,7 @@ internal sealed class UiRenderer
 
     Rect? clip;
 
-    /// <summary>Puts back the clipping of the recycling list being drawn (after a widget clipped itself).</summary>
+    /// <summary>Clips to the recycling list being drawn (again after a widget clipped itself), or not at all.</summary>
     void RestoreClip()
     {
         Rlgl.DrawRenderBatchActive();
