@@ -12,7 +12,6 @@ internal sealed class GpuMesh
     public WeakReference<Engine.Mesh>? Owner;
     public int Version = int.MinValue;
     public RL.Mesh[] Parts = Array.Empty<RL.Mesh>();
-    public bool HasColors;
 }
 
 internal sealed class GpuTexture
@@ -39,7 +38,6 @@ internal sealed unsafe class GpuResources : IDisposable
     readonly List<GpuTarget> targets = new();
     public RL.Texture2D White;
     public RL.Texture2D Dot;
-    public int Uploads;
 
     public GpuResources()
     {
@@ -71,7 +69,6 @@ internal sealed unsafe class GpuResources : IDisposable
             Free(g);
             Upload(mesh, g);
             g.Version = mesh.Version;
-            Uploads++;
         }
         return g;
     }
@@ -92,7 +89,6 @@ internal sealed unsafe class GpuResources : IDisposable
         int nv = m.Vertices.Length;
         bool hasN = m.Normals.Length == nv, hasUV = m.UV.Length == nv, hasC = m.Colors.Length == nv;
         var normals = hasN ? m.Normals : SmoothNormals(m);
-        g.HasColors = hasC;
         void Flush()
         {
             if (tris.Count == 0) return;
@@ -185,7 +181,6 @@ internal sealed unsafe class GpuResources : IDisposable
             else SetTextureFilter(g.Texture, tex.Smooth ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
             SetTextureWrap(g.Texture, tex.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
             g.Version = tex.Version;
-            Uploads++;
         }
         return g.Texture;
     }
