@@ -112,11 +112,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         RenderQueue.OrderCameras(Camera.AllEnabled, cameras);
-        var ordered = cameras;
         debugLines = DebugLines ? DebugDraw.Of(rt).Gather() : null;
         RenderShadowMap(rt, screenW, screenH);
         bool anyScreen = false;
-        foreach (var cam in ordered)
+        foreach (var cam in cameras)
         {
             if (cam.TargetTexture is { } tex)
             {
@@ -510,8 +509,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var b = lr.WorldPosition(k + 1);
                 float ta = (float)k / (n - 1), tb = (float)(k + 1) / (n - 1);
                 float wa = Mathf.Lerp(lr.StartWidth, lr.EndWidth, ta) * 0.5f, wb = Mathf.Lerp(lr.StartWidth, lr.EndWidth, tb) * 0.5f;
-                var ca = Color.Lerp(lr.StartColor, lr.EndColor, ta) * tint;
-                var cb = Color.Lerp(lr.StartColor, lr.EndColor, tb) * tint;
+                var ca = (Color.Lerp(lr.StartColor, lr.EndColor, ta) * tint).ToColor32();
+                var cb = (Color.Lerp(lr.StartColor, lr.EndColor, tb) * tint).ToColor32();
                 // Widen across the segment, facing the camera.
                 var seg = b - a;
                 var side = Vector3.Cross(seg, camPos - (a + b) * 0.5f);
@@ -527,9 +526,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(RL.BlendMode.Alpha);
     }
 
-    static void Vtx(Vector3 p, Color c, float u, float v)
+    static void Vtx(Vector3 p, Color32 k, float u, float v)
     {
-        var k = c.ToColor32();
         Rlgl.Color4ub(k.r, k.g, k.b, k.a);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
@@ -555,7 +553,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var pos = ps.WorldPositionOf(p);
                 float h = ps.SizeOf(p) * 0.5f;
-                var c = ps.ColorOf(p) * tint;
+                var c = (ps.ColorOf(p) * tint).ToColor32();
                 var r = right * h;
                 var u = up * h;
                 Vtx(pos - r - u, c, 0, 0); Vtx(pos + r - u, c, 1, 0);
