@@ -84,6 +84,14 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return d;
     }
 
+    /// <summary>Whether the sound is the clip's upload or one of its aliases.</summary>
+    static bool Owns(ClipData d, RL.Sound s)
+    {
+        if (s.Stream.Buffer == d.Sound.Stream.Buffer) return true;
+        foreach (var a in d.Aliases) if (a.Stream.Buffer == s.Stream.Buffer) return true;
+        return false;
+    }
+
     /// <summary>A voice of the clip that is free now: the upload itself, an idle alias, or a new alias.</summary>
     RL.Sound FreeVoice(ClipData d)
     {
@@ -106,7 +114,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             var v = voices[i];
             if (!v.OneShot) continue;
-            if (v.Sound.Stream.Buffer == d.Sound.Stream.Buffer || d.Aliases.Any(a => a.Stream.Buffer == v.Sound.Stream.Buffer))
+            if (Owns(d, v.Sound))
             {
                 StopSound(v.Sound);
                 voices.RemoveAt(i);
@@ -217,7 +225,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             var d = clips[i];
             if (d.Owner.TryGetTarget(out _)) continue;
             bool busy = false;
-            foreach (var v in voices) if (v.Sound.Stream.Buffer == d.Sound.Stream.Buffer || d.Aliases.Any(a => a.Stream.Buffer == v.Sound.Stream.Buffer)) busy = true;
+            foreach (var v in voices) if (Owns(d, v.Sound)) { busy = true; break; }
             if (busy) continue;
             foreach (var a in d.Aliases) UnloadSoundAlias(a);
             UnloadSound(d.Sound);
