@@ -28,7 +28,7 @@ public static class Program
     /// <summary>
     /// Makes the desktop backend (the window, drawing, device input, sound) for a run without
     /// --headless; null, or a factory that returns null (no display), falls back to headless.
-    /// The desktop module sets it, e.g. <c>DesktopBackendFactory = DesktopBackend.TryCreate;</c>.
+    /// <see cref="Main"/> sets it to open the desktop window.
     /// </summary>
     public static Func<LauncherOptions, Runtime, IPlatformBackend?>? DesktopBackendFactory;
 
@@ -70,8 +70,6 @@ public static class Program
         var ads = new DesktopNativeAds();
         foreach (var (name, value) in options.NativeAds) ads.TryApplyOption(name, value, out _);
         NativeAds.Use(runtime, ads);
-        // Scripted "click NAME" lines press the UI element of that name.
-        runtime.UiClickHandler ??= name => runtime.Service<UISystem>().ClickByName(runtime, name);
         GameScenes.RegisterAll(runtime);
         HandleScriptedClicks(runtime);
         if (!runtime.Scenes.HasScene(options.Scene))
