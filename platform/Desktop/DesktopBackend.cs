@@ -135,7 +135,7 @@ public sealed class DesktopBackend : IPlatformBackend, IDisposable
 
     void ReadDevices(Runtime rt)
     {
-        input.Feed(rt, null);
+        input.Feed(rt);
         if (input.Pressed(RL.KeyboardKey.F11) ||
             ((IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt)) && (input.Pressed(RL.KeyboardKey.Enter) || input.Pressed(RL.KeyboardKey.KpEnter))))
             ToggleFull(rt);

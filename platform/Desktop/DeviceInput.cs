@@ -73,8 +73,8 @@ internal sealed class DeviceInput
         return false;
     }
 
-    /// <summary>Feeds this frame's device state. UI controls on screen add held buttons and axis overrides.</summary>
-    public void Feed(Runtime rt, IReadOnlyCollection<string>? extraHeldButtons)
+    /// <summary>Feeds this frame's device state.</summary>
+    public void Feed(Runtime rt)
     {
         var input = rt.Input;
         frame.Clear();
@@ -114,7 +114,7 @@ internal sealed class DeviceInput
         frame.Scroll = GetMouseWheelMove();
 
         input.ResetDeltas();
-        mapper.Apply(input, frame, extraHeldButtons);
+        mapper.Apply(input, frame);
 
         // A key pressed and released between two frames (fast typing, scripted tools) never shows
         // as held; raylib still queues the press, so it becomes a tap. (A mouse click that short is
