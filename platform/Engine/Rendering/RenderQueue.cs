@@ -98,11 +98,7 @@ public sealed class RenderQueue
         {
             var r = renderers[i];
             if (r.Mesh == null || !r.GameObject.ActiveInHierarchy || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-            var world = r.Transform.LocalToWorldMatrix;
-            var b = r.Mesh.Bounds;
-            var c = Vector3.Transform(b.Center, world);
-            var s = r.Transform.LossyScale;
-            float radius = b.Extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var world = WorldSphere(r, out var c, out float radius);
             if (!Visible(c, radius)) continue;
             Add(r.Mesh, r.Material, world, c, camPos, r);
         }
@@ -154,16 +150,23 @@ public sealed class RenderQueue
             var r = renderers[i];
             if (!r.CastShadows || r.Mesh == null || !r.GameObject.ActiveInHierarchy || (cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.Material is { } m && (m.Transparent || m.Unlit)) continue;
-            var world = r.Transform.LocalToWorldMatrix;
-            var b = r.Mesh.Bounds;
-            var c = Vector3.Transform(b.Center, world);
-            var s = r.Transform.LossyScale;
-            float radius = b.Extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var world = WorldSphere(r, out var c, out float radius);
             var p = Vector3.Transform(c, worldToLight);
             if (MathF.Abs(p.X) - radius > halfSize || MathF.Abs(p.Y) - radius > halfSize || MathF.Abs(p.Z) - radius > halfDepth) continue;
             ShadowCasters.Add(new RenderItem { Mesh = r.Mesh, World = world, Source = r, MeshKey = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.Mesh) });
         }
         ShadowCasters.Sort(static (a, b) => a.MeshKey.CompareTo(b.MeshKey));
+    }
+
+    /// <summary>The renderer's world matrix, and a sphere in world space around its mesh's bounds.</summary>
+    static Matrix4x4 WorldSphere(MeshRenderer r, out Vector3 center, out float radius)
+    {
+        var world = r.Transform.LocalToWorldMatrix;
+        var b = r.Mesh!.Bounds;
+        center = Vector3.Transform(b.Center, world);
+        var s = r.Transform.LossyScale;
+        radius = b.Extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return world;
     }
 
     void Add(Mesh mesh, Material? mat, Matrix4x4 world, Vector3 center, Vector3 camPos, Component source)
