@@ -39,6 +39,8 @@ public sealed class OffScreenIndicator : Component
     readonly List<Transform> targets = new();
     readonly List<IndicatorMarker> markers = new();
     readonly List<(Image image, Text label)> pool = new();
+    /// <summary>The whole metres each pooled label shows (-1 before its first), so its text is built only when they change.</summary>
+    readonly List<int> poolMetres = new();
 
     public IReadOnlyList<Transform> Targets => targets;
     /// <summary>The markers computed by the last after-every-frame step.</summary>
@@ -132,7 +134,7 @@ public sealed class OffScreenIndicator : Component
         var sprites = Sprites.Get();
         for (int i = 0; i < markers.Count; i++)
         {
-            if (i >= pool.Count) pool.Add(CreateMarker(i));
+            if (i >= pool.Count) { pool.Add(CreateMarker(i)); poolMetres.Add(-1); }
             var (img, label) = pool[i];
             var m = markers[i];
             img.GameObject.SetActive(true);
@@ -153,8 +155,13 @@ public sealed class OffScreenIndicator : Component
             label.GameObject.SetActive(ShowDistance);
             if (ShowDistance)
             {
-                string text = ((int)m.Distance).ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
-                if (label.Content != text) label.Content = text;
+                int metres = (int)m.Distance;
+                if (metres != poolMetres[i])
+                {
+                    poolMetres[i] = metres;
+                    string text = metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
+                    if (label.Content != text) label.Content = text;
+                }
                 label.Color = img.Color;
             }
         }
