@@ -57,13 +57,7 @@ public sealed class MainmenuManager : Component
         if (m_instance == null || !m_instance.IsLive) m_instance = this;
         ActivateSpecficPanel(PanelHome);
 
-        if (Prefs.GetInt("first") == 0)
-        {
-            Prefs.SetInt("first", 1);
-            Prefs.SetFloat("Sound", 1f);
-            Prefs.SetFloat("Senstivity", 0.5f);
-            Prefs.SetInt("Gun0", 1);
-        }
+        SavedProgress.FirstRunSetUp();
         // Restoring the sliders must not write the keys back (a slider clamps what it is given).
         SoundSlid?.SetValueWithoutNotify(Prefs.GetFloat("Sound"));
         AudioListener.Volume = Prefs.GetFloat("Sound");
@@ -258,7 +252,7 @@ public sealed class MainmenuManager : Component
 
     public void CheckGunisLockOrUnlock(int i)
     {
-        bool owned = Prefs.GetInt("Gun" + i.ToString(CultureInfo.InvariantCulture)) != 0;
+        bool owned = Prefs.GetInt(SavedProgress.Gun(i)) != 0;
         if (owned || i == 0)
         {
             SelectGunButton?.SetActive(true);
