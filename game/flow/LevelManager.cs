@@ -58,6 +58,7 @@ public sealed class LevelManager : Component
     HealthControllerPlayer? playerHealth;
     /// <summary>Set by Restart, Home and Next: the scene is about to be replaced.</summary>
     bool leaving;
+    IntReadout healthShown, needShown;
 
     /// <summary>The entry of the mission being played.</summary>
     public Levels Current => m_levels[m_CurrentLevel];
@@ -253,9 +254,8 @@ public sealed class LevelManager : Component
         var level = Current;
         if (playerHealth.Exists() && PlayerHealth != null && playerHealth!.maximumHitPoints != 0f)
             // A killing blow takes the hit points far below zero; the read-out stops at 0 %.
-            PlayerHealth.Content = Math.Max(0, (int)(playerHealth.hitPoints / playerHealth.maximumHitPoints * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (NeedToKill != null)
-            NeedToKill.Content = (level.EnemyKills - m_EnemiesKilled).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            healthShown.Show(PlayerHealth, Math.Max(0, (int)(playerHealth.hitPoints / playerHealth.maximumHitPoints * 100f)));
+        needShown.Show(NeedToKill, level.EnemyKills - m_EnemiesKilled);
         if (playerController.Exists()) m_OnGround = playerController!.grounded;
         if (Input.GetKeyUp(KeyCode.Escape)) PauseButton();
         if (m_OnGround && !level.GetinCar && !once1)

@@ -50,6 +50,8 @@ public sealed class MainmenuManager : Component
     /// <summary>The level load started by the briefing's Play, for the loading bar.</summary>
     public AsyncOperation? LevelLoad { get; private set; }
 
+    IntReadout cashShown, goldShown;
+
     public override void Start()
     {
         Time.TimeScale = 1f;
@@ -66,8 +68,8 @@ public sealed class MainmenuManager : Component
 
     public override void Update()
     {
-        if (TotalCash != null) TotalCash.Content = Prefs.GetInt("TotalCash").ToString(CultureInfo.InvariantCulture);
-        if (TotalGold != null) TotalGold.Content = Prefs.GetInt("TotalGold").ToString(CultureInfo.InvariantCulture);
+        if (TotalCash != null) cashShown.Show(TotalCash, Prefs.GetInt(SavedProgress.TotalCash));
+        if (TotalGold != null) goldShown.Show(TotalGold, Prefs.GetInt(SavedProgress.TotalGold));
     }
 
     static void Ad(string code) => AdvertisingSystem.Control(AD.Native, code);
