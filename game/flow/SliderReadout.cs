@@ -11,11 +11,23 @@ public sealed class SliderReadout : Component
     /// <summary>Show the look multiplier ("x2.0") instead of a percentage.</summary>
     public bool sensitivity;
 
+    string? shown;
+    float shownValue;
+    bool shownSensitivity;
+
     public override void LateUpdate()
     {
         if (slider == null || text == null) return;
-        text.Content = sensitivity
-            ? "x" + LookSensitivity.FromSlider(slider.Value).ToString("0.0", CultureInfo.InvariantCulture)
-            : (slider.Value * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+        // The text is only rebuilt when the slider moved (or something else wrote it), not every frame.
+        float value = slider.Value;
+        if (shown == null || value != shownValue || sensitivity != shownSensitivity || !ReferenceEquals(text.Content, shown))
+        {
+            shownValue = value;
+            shownSensitivity = sensitivity;
+            shown = sensitivity
+                ? "x" + LookSensitivity.FromSlider(value).ToString("0.0", CultureInfo.InvariantCulture)
+                : (value * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+        }
+        text.Content = shown;
     }
 }
