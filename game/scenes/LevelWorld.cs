@@ -32,7 +32,7 @@ public static class LevelWorld
         public GameObject KillZone = null!;
     }
 
-    static Material Concrete => Shapes.Mat("concrete", new Color(0.62f, 0.62f, 0.6f));
+    internal static Material Concrete => Shapes.Mat("concrete", new Color(0.62f, 0.62f, 0.6f));
     static Material Asphalt => Shapes.Mat("asphalt", new Color(0.24f, 0.24f, 0.26f));
     static Material Plaster(int i) => i switch
     {
@@ -43,10 +43,10 @@ public static class LevelWorld
     };
     static Material Roof => Shapes.Mat("roof", new Color(0.36f, 0.32f, 0.3f));
     static Material Floor => Shapes.Mat("floor", new Color(0.55f, 0.45f, 0.36f));
-    static Material Wood => Shapes.Mat("wood", new Color(0.45f, 0.31f, 0.18f));
+    internal static Material Wood => Shapes.Mat("wood", new Color(0.45f, 0.31f, 0.18f));
     static Material Window => Shapes.Mat("window", new Color(0.12f, 0.17f, 0.22f));
     static Material Wall => Shapes.Mat("compound-wall", new Color(0.58f, 0.54f, 0.47f));
-    static Material Metal => Shapes.Mat("metal", new Color(0.35f, 0.38f, 0.36f));
+    internal static Material Metal => Shapes.Mat("metal", new Color(0.35f, 0.38f, 0.36f));
     static Material Olive => Shapes.Mat("olive", new Color(0.3f, 0.36f, 0.22f));
     static Material White => Shapes.Mat("paint-white", new Color(0.95f, 0.95f, 0.95f));
     static Material Marker => Shapes.Mat("marker-orange", new Color(1f, 0.45f, 0.08f));

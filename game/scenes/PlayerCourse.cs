@@ -19,9 +19,10 @@ public static class PlayerCourse
     public const float PlatformHeight = 3.5f;
     public const float RoofPitch = 55f;
 
-    static Material Wood => Shapes.Mat("wood", new Color(0.45f, 0.31f, 0.18f));
-    static Material Concrete => Shapes.Mat("concrete", new Color(0.62f, 0.62f, 0.6f));
-    static Material Metal => Shapes.Mat("metal", new Color(0.35f, 0.38f, 0.36f));
+    // The town's wood, concrete and metal.
+    static Material Wood => LevelWorld.Wood;
+    static Material Concrete => LevelWorld.Concrete;
+    static Material Metal => LevelWorld.Metal;
     static Material Roof => Shapes.Mat("roof-tiles", new Color(0.55f, 0.25f, 0.18f));
 
     public static GameObject Build(Transform parent)

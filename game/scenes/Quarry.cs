@@ -23,7 +23,7 @@ public static class Quarry
 
     static Material Concrete => Shapes.Mat("quarry-concrete", new Color(0.55f, 0.55f, 0.53f));
     static Material Rust => Shapes.Mat("quarry-rust", new Color(0.48f, 0.3f, 0.2f));
-    static Material Steel => Shapes.Mat("metal", new Color(0.35f, 0.38f, 0.36f));
+    static Material Steel => LevelWorld.Metal;
     static Material Water => Shapes.Mat("quarry-water", new Color(0.16f, 0.3f, 0.36f, 0.8f), transparent: true);
 
     /// <summary>How far the ground sinks at a point: the whole depth inside the bottom, easing out to 0 at the rim.</summary>
