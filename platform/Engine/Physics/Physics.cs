@@ -28,8 +28,8 @@ public static class Physics
             }
             var rt = Runtime.Current;
             rt.Service<PhysicsSettings>().Gravity = value;
-            rt.Scenes.Active.TryGet<PhysicsWorld>()?.SetGravityQuiet(value);
-            rt.Scenes.Persistent.TryGet<PhysicsWorld>()?.SetGravityQuiet(value);
+            if (rt.Scenes.Active.TryGet<PhysicsWorld>() is { } active) active.Gravity = value;
+            if (rt.Scenes.Persistent.TryGet<PhysicsWorld>() is { } persistent) persistent.Gravity = value;
         }
     }
 

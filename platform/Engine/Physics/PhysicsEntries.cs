@@ -38,7 +38,6 @@ internal sealed class ColliderEntry
     }
 
     public Transform Transform => Collider.Transform;
-    public bool IsMover => Collider is CharacterController;
 }
 
 /// <summary>A Jitter body and the colliders on it.</summary>
@@ -87,6 +86,5 @@ internal sealed class BodyEntry
     /// <summary>The transform that defines the body frame.</summary>
     public Transform FrameTransform => Rb != null ? Rb.Transform : Colliders.Count > 0 ? Colliders[0].Transform : throw new InvalidOperationException("body without owner");
 
-    public bool Simulated => Kind == BodyKind.Dynamic;
     public bool HasBody => Kind != BodyKind.Static;
 }

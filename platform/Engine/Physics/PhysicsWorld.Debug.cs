@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 
 namespace Paradrop.Engine;
 
@@ -11,15 +10,6 @@ public sealed partial class PhysicsWorld
     public static readonly Color KinematicColor = new(0.35f, 0.6f, 1f);
     public static readonly Color TriggerColor = new(1f, 0.9f, 0.2f);
     public static readonly Color MoverColor = new(0.2f, 1f, 1f);
-
-    internal void OnMoverMoved(ColliderEntry e, Vector3 center)
-    {
-        var b = e.Body;
-        if (b == null || b.Removed || b.Kind != BodyKind.Mover) return;
-        var p = J.V(center);
-        if (b.JB.Position != p) b.JB.Position = p;
-        b.SeenChange = e.Transform.ChangeCount;
-    }
 
     /// <summary>
     /// Appends the outlines of the colliders (and joint anchors) as world-space lines: static green,

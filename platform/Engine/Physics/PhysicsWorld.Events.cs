@@ -176,12 +176,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static Vector3 BodyVelocity(BodyEntry b) => b.Kind switch
-    {
-        BodyKind.Dynamic => b.PreStepVelocity,
-        BodyKind.Kinematic => b.PreStepVelocity,
-        _ => Vector3.Zero,
-    };
+    static Vector3 BodyVelocity(BodyEntry b) => b.Kind is BodyKind.Dynamic or BodyKind.Kinematic ? b.PreStepVelocity : Vector3.Zero;
 
     bool ListensToCollisions(ColliderEntry e)
     {

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     JVector qOverrideNormal;
     IDynamicTreeProxy? qOverrideProxy;
 
-    DynamicTree.RayCastFilterPre rayPre = null!;
+    DynamicTree.RayCastFilterPre rayPre = null!, moverRayPre = null!, wheelRayPre = null!;
     DynamicTree.RayCastFilterPost rayPostFirst = null!, rayPostAll = null!;
     DynamicTree.SweepCastFilterPre sweepPre = null!, moverPre = null!;
     DynamicTree.SweepCastFilterPost sweepPostFirst = null!, sweepPostAll = null!, moverPost = null!;
@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld
         };
         moverPre = AcceptForMover;
         moverPost = MoverPost;
+        moverRayPre = AcceptForMover;
+        wheelRayPre = AcceptForWheel;
     }
 
     bool Accept(IDynamicTreeProxy proxy)
@@ -552,7 +554,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         qSelf = self;
         qSelfLayer = self.Collider.GameObject.Layer;
-        bool ok = jw.DynamicTree.RayCast(J.V(origin), J.V(dir), distance, AcceptRayForMover, rayPostFirst, out var proxy, out var n, out float lambda);
+        bool ok = jw.DynamicTree.RayCast(J.V(origin), J.V(dir), distance, moverRayPre, rayPostFirst, out var proxy, out var n, out float lambda);
         qSelf = null;
         if (!ok || proxy.Info() is not { } info) return false;
         hit = new RaycastHit { Point = origin + dir * lambda, Normal = J.V(n), Distance = lambda, Collider = info.Collider };
@@ -560,7 +562,6 @@ public sealed partial class PhysicsWorld
     }
 
     BodyEntry? qSelfBody;
-    DynamicTree.RayCastFilterPre? acceptForWheel;
 
     bool AcceptForWheel(IDynamicTreeProxy proxy)
     {
@@ -578,13 +579,10 @@ public sealed partial class PhysicsWorld
         if (disposed) return false;
         qSelfBody = self;
         qSelfLayer = self.FrameTransform.GameObject.Layer;
-        bool ok = jw.DynamicTree.RayCast(J.V(origin), J.V(dir), distance, acceptForWheel ??= AcceptForWheel, rayPostFirst, out var proxy, out var n, out float lambda);
+        bool ok = jw.DynamicTree.RayCast(J.V(origin), J.V(dir), distance, wheelRayPre, rayPostFirst, out var proxy, out var n, out float lambda);
         qSelfBody = null;
         if (!ok || proxy.Info() is not { } info) return false;
         hit = new RaycastHit { Point = origin + dir * lambda, Normal = J.V(n), Distance = lambda, Collider = info.Collider };
         return true;
     }
-
-    DynamicTree.RayCastFilterPre? acceptRayForMover;
-    DynamicTree.RayCastFilterPre AcceptRayForMover => acceptRayForMover ??= AcceptForMover;
 }

@@ -125,12 +125,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
     }
 
-    internal void SetGravityQuiet(Vector3 g)
-    {
-        if (disposed) return;
-        Gravity = g;
-    }
-
     /// <summary>Whether resting bodies fall asleep (default true).</summary>
     public bool AllowSleeping
     {
@@ -977,6 +971,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
             }
             b.Moving = true;
         }
+    }
+
+    /// <summary>A mover's own move puts its body at the new centre at once (queries later in the frame see it).</summary>
+    internal void OnMoverMoved(ColliderEntry e, Vector3 center)
+    {
+        var b = e.Body;
+        if (b == null || b.Removed || b.Kind != BodyKind.Mover) return;
+        var p = J.V(center);
+        if (b.JB.Position != p) b.JB.Position = p;
+        b.SeenChange = e.Transform.ChangeCount;
     }
 
     static bool SameScale(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
