@@ -9,43 +9,6 @@ namespace Paradrop.Tests;
 /// <summary>The level session on the real level scene: stages, kills, win and loss, panels, buttons and the fade.</summary>
 public class LevelSessionTests
 {
-    sealed class RecordingNative : INativeAds
-    {
-        public readonly List<string> Calls = new();
-        public void Call(string method, string parameter) => Calls.Add(method + " " + parameter);
-    }
-
-    sealed class Level : IDisposable
-    {
-        public readonly Runtime Rt;
-        public readonly RecordingNative Native = new();
-        public LevelManager Session => LevelManager.m_instance!;
-
-        public Level(int mission, int width = 1280, int height = 720, Action<Runtime>? before = null)
-        {
-            Rt = new Runtime(new RuntimeOptions { EchoLog = false });
-            NativeAds.Use(Rt, Native);
-            Rt.App.ScreenWidth = width;
-            Rt.App.ScreenHeight = height;
-            GameScenes.RegisterAll(Rt);
-            Rt.Prefs.SetInt(SavedProgress.SelectedLevel, mission);
-            before?.Invoke(Rt);
-            Rt.Scenes.LoadNow(GameScenes.Level);
-        }
-
-        public bool Shown(int panel) => Session.m_LevelPanels[panel]!.ActiveSelf;
-        public int AdCalls(string call) => Native.Calls.Count(c => c == call);
-        public void Release(KeyCode key)
-        {
-            Rt.Input.SetKey(key, true);
-            Rt.Step(1f / 60f);
-            Rt.Input.SetKey(key, false);
-            Rt.Step(1f / 60f);
-        }
-        public void Click(string name) => Assert.True(Rt.Service<UISystem>().ClickByName(Rt, name), name);
-        public void Dispose() => Rt.Dispose();
-    }
-
     [Theory]
     // unlocked, selected, cash, gold -> unlocked, cash, gold
     [InlineData(0, 0, 0, 0, 1, 200, 2)]     // a fresh install wins mission 0
@@ -69,7 +32,7 @@ public class LevelSessionTests
     [Fact]
     public void AMissionWithEveryStagePresetShowsTheCompletePanelSixSecondsAfterTheFirstFrame()
     {
-        using var level = new Level(0);
+        using var level = new LevelFixture(0);
         var entry = level.Session.Current;
         entry.Parashot = entry.GetinCar = entry.GoCity = entry.GetHeli = true;
         level.Rt.Step(1f / 60f); // the first frame attaches the fade
@@ -91,7 +54,7 @@ public class LevelSessionTests
     [Fact]
     public void AHelicopterLostDuringTheWinFadeFailsTheMissionAndPaysNothing()
     {
-        using var level = new Level(0);
+        using var level = new LevelFixture(0);
         var entry = level.Session.Current;
         entry.Parashot = entry.GetinCar = entry.GoCity = entry.GetHeli = true;
         level.Rt.RunSeconds(3f);
@@ -109,7 +72,7 @@ public class LevelSessionTests
     [InlineData(-1f, 1f)]   // never set (started straight in the level): full volume
     public void TheClosingFadeBringsTheSoundBackToThePlayersVolume(float sound, float volumeAfter)
     {
-        using var level = new Level(0, before: rt => { if (sound >= 0f) rt.Prefs.SetFloat("Sound", sound); });
+        using var level = new LevelFixture(0, before: rt => { if (sound >= 0f) rt.Prefs.SetFloat("Sound", sound); });
         var entry = level.Session.Current;
         entry.Parashot = entry.GetinCar = entry.GoCity = entry.GetHeli = true;
         level.Rt.RunSeconds(3.5f); // halfway through the fade
@@ -122,7 +85,7 @@ public class LevelSessionTests
     [Fact]
     public void RestartDuringTheClosingFadeGivesTheSoundBackItsVolume()
     {
-        using var level = new Level(0, before: rt => rt.Prefs.SetFloat("Sound", 0.8f));
+        using var level = new LevelFixture(0, before: rt => rt.Prefs.SetFloat("Sound", 0.8f));
         level.Rt.RunSeconds(1f);
         level.Session.m_Player!.GetComponent<HealthControllerPlayer>()!.ApplyDamage(100000);
         level.Rt.RunSeconds(1.5f); // a tenth into the fade: the sound is almost gone
@@ -137,7 +100,7 @@ public class LevelSessionTests
     [Fact]
     public void KillsReachingTheTargetCloseTheCarAndKillStages()
     {
-        using var level = new Level(2); // the car stage is open, 5 kills
+        using var level = new LevelFixture(2); // the car stage is open, 5 kills
         level.Rt.RunSeconds(0.5f);
         var hostiles = GameObject.FindGameObjectsWithTag("Enemy");
         Assert.Equal(5, hostiles.Length);
@@ -169,7 +132,7 @@ public class LevelSessionTests
     [MemberData(nameof(EveryMission))]
     public void EveryMissionOfTheTableCanBeWon(int mission)
     {
-        using var level = new Level(mission);
+        using var level = new LevelFixture(mission);
         var m = LevelMissions.All[mission];
         var session = level.Session;
         var player = session.m_Player!.GetComponent<PlayerController>()!;
@@ -206,7 +169,7 @@ public class LevelSessionTests
     [Fact]
     public void ANoKillTargetNeverClosesTheKillStageByKills()
     {
-        using var level = new Level(0);
+        using var level = new LevelFixture(0);
         level.Session.Current.EnemyKills = 0;
         level.Session.PlayerKilledAnEnemy();
         Assert.False(level.Session.Current.GoCity);
@@ -217,7 +180,7 @@ public class LevelSessionTests
     [InlineData(true)]
     public void DeathAndHelicopterLossInOneSessionGiveOneFailPanelAndOne104(bool helicopterFirst)
     {
-        using var level = new Level(3);
+        using var level = new LevelFixture(3);
         level.Rt.RunSeconds(1f);
         var health = level.Session.m_Player!.GetComponent<HealthControllerPlayer>()!;
         if (helicopterFirst) level.Session.PlayerFaildLevel();
@@ -243,7 +206,7 @@ public class LevelSessionTests
     [Fact]
     public void BackOverAResultPanelPausesAndTheResultDoesNotComeBack()
     {
-        using var level = new Level(0);
+        using var level = new LevelFixture(0);
         level.Rt.RunSeconds(1f);
         level.Session.PlayerCompletedLevel();
         Assert.True(level.Shown(LevelManager.CompletePanel));
@@ -271,7 +234,7 @@ public class LevelSessionTests
     [InlineData(false, "FailHomeButton")]
     public void LeavingAResultPanelNeitherShowsItAgainNorPaysAgain(bool won, string button)
     {
-        using var level = new Level(0);
+        using var level = new LevelFixture(0);
         level.Rt.RunSeconds(1f);
         var entry = level.Session.Current;
         if (won) entry.Parashot = entry.GetinCar = entry.GoCity = entry.GetHeli = true;
@@ -294,7 +257,7 @@ public class LevelSessionTests
     [InlineData(1440, 720, 0, 0)]      // 18/9: nothing
     public void TheFirstFrameAsksForAResolutionByAspectRatio(int width, int height, int wantWidth, int wantHeight)
     {
-        using var level = new Level(0, width, height);
+        using var level = new LevelFixture(0, width, height);
         level.Rt.Step(1f / 60f);
         var canvas = level.Session.m_LevelPanels[LevelManager.PausePanel]!.GetComponentInParent<Canvas>()!;
         if (wantWidth == 0)
@@ -312,7 +275,7 @@ public class LevelSessionTests
     [Fact]
     public void PauseFreezesTheStatementsAndTheFade()
     {
-        using var level = new Level(0);
+        using var level = new LevelFixture(0);
         var panel = level.Session.MissionPanel!.Transform.Parent!.GameObject;
         level.Rt.Step(1f / 60f); // grounded on the first frame: the first statement shows
         Assert.True(panel.ActiveSelf);
@@ -344,7 +307,7 @@ public class LevelSessionTests
     [Fact]
     public void ButtonsSendTheirCodesAndLoadTheirScenes()
     {
-        using var level = new Level(1);
+        using var level = new LevelFixture(1);
         level.Rt.RunSeconds(0.5f);
         level.Session.RateUsButton();
         Assert.Equal("https://play.google.com/store/apps/details?id=com.paradrop.game", Assert.Single(level.Rt.App.OpenedUrls));
@@ -375,7 +338,7 @@ public class LevelSessionTests
     [Fact]
     public void ASelectionPastTheTablePlaysTheLastMissionWithoutANextButton()
     {
-        using var level = new Level(99);
+        using var level = new LevelFixture(99);
         level.Rt.Step(1f / 60f);
         int last = LevelMissions.All.Length - 1;
         Assert.Equal(last, LevelManager.m_CurrentLevel);
@@ -386,7 +349,7 @@ public class LevelSessionTests
     [Fact]
     public void ADropMissionPlaysTheMovieThenShowsTheParachuteStatement()
     {
-        using var level = new Level(1);
+        using var level = new LevelFixture(1);
         Assert.True(Movie.IsPlaying);
         var player = level.Session.m_Player!;
         // The movie holds the game: nothing is placed and nothing falls while it plays.
@@ -420,7 +383,7 @@ public class LevelSessionTests
     [Fact]
     public void TheGroundTheHousesAndTheKillZoneAreSolidWhereTheyShouldBe()
     {
-        using var level = new Level(0);
+        using var level = new LevelFixture(0);
         level.Rt.Step(1f / 60f);
         // Open country west of town: the terrain.
         Assert.True(Engine.Physics.Raycast(new Vector3(-200, 100, 40), new Vector3(0, -1, 0), out var ground, 200f));

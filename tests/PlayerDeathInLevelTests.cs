@@ -11,37 +11,18 @@ public class PlayerDeathInLevelTests
 {
     const float Dt = 1f / 60f;
 
-    sealed class RecordingNative : INativeAds
+    /// <summary>The level of a mission, a second after it loaded.</summary>
+    static LevelFixture Level(int mission)
     {
-        public readonly List<string> Calls = new();
-        public void Call(string method, string parameter) => Calls.Add(method + " " + parameter);
-    }
-
-    sealed class Level : IDisposable
-    {
-        public readonly Runtime Rt = new(new RuntimeOptions { EchoLog = false });
-        public readonly RecordingNative Native = new();
-        public LevelManager Session => LevelManager.m_instance!;
-        public HealthControllerPlayer Health => Session.m_Player!.GetComponent<HealthControllerPlayer>()!;
-
-        public Level(int mission)
-        {
-            NativeAds.Use(Rt, Native);
-            GameScenes.RegisterAll(Rt);
-            Rt.Prefs.SetInt(SavedProgress.SelectedLevel, mission);
-            Rt.Scenes.LoadNow(GameScenes.Level);
-            Rt.RunSeconds(1f, Dt);
-        }
-
-        public int AdCalls(string call) => Native.Calls.Count(c => c == call);
-        public bool FailShown => Session.m_LevelPanels[LevelManager.FailPanel]!.ActiveSelf;
-        public void Dispose() => Rt.Dispose();
+        var level = new LevelFixture(mission);
+        level.Rt.RunSeconds(1f, Dt);
+        return level;
     }
 
     [Fact]
     public void AHitTintsTheHudAtHalfAndClearsHalfASecondLater()
     {
-        using var level = new Level(3);
+        using var level = Level(3);
         var hud = GameObject.FindObjectOfType<HUD>()!;
         level.Health.ApplyDamage(20);
         level.Rt.Step(Dt);
@@ -53,7 +34,7 @@ public class PlayerDeathInLevelTests
     [Fact]
     public void PausingAndResumingDuringTheDeathFadeKeepsTheSteeringControlsHidden()
     {
-        using var level = new Level(3);
+        using var level = Level(3);
         level.Health.ApplyDamage(500);
         level.Rt.RunSeconds(0.5f, Dt);
         level.Session.PauseButton();
@@ -67,7 +48,7 @@ public class PlayerDeathInLevelTests
     [Fact]
     public void DeathFailsTheMissionThroughTheFadeSixSecondsLater()
     {
-        using var level = new Level(3);
+        using var level = Level(3);
         level.Health.ApplyDamage(500);
         Assert.False(level.Session.m_Player!.ActiveSelf);
         var body = level.Rt.Scenes.Find(DeadPlayerBody.TemplateName)!;
@@ -86,7 +67,7 @@ public class PlayerDeathInLevelTests
     [Fact]
     public void TheFallenBodyComesToRestInsteadOfRockingTheView()
     {
-        using var level = new Level(0);
+        using var level = Level(0);
         level.Rt.Input.SetAxis("Vertical", 1f);
         level.Rt.RunFrames(30, Dt);
         level.Health.ApplyDamage(500);
@@ -107,7 +88,7 @@ public class PlayerDeathInLevelTests
     [Fact]
     public void TheKillKeyHitsFor500()
     {
-        using var level = new Level(0);
+        using var level = Level(0);
         level.Rt.Input.SetKey(KeyCode.F6, true);
         level.Rt.Step(Dt);
         level.Rt.Input.SetKey(KeyCode.F6, false);
@@ -118,7 +99,7 @@ public class PlayerDeathInLevelTests
     }
 
     /// <summary>A bare player capsule with a health, dropped from a point for two seconds.</summary>
-    static bool DiesFallingFrom(Level level, Vector3 start)
+    static bool DiesFallingFrom(LevelFixture level, Vector3 start)
     {
         level.Session.m_Player!.SetActive(false);
         var go = new GameObject("Faller") { Tag = "Player" };
@@ -141,7 +122,7 @@ public class PlayerDeathInLevelTests
     [InlineData(0f, 30f, false)]    // onto the ground north of the crusher house
     public void TheQuarryWaterDrownsButTheGroundBesideItDoesNot(float dx, float dz, bool dies)
     {
-        using var level = new Level(0);
+        using var level = Level(0);
         var p = Quarry.Centre + new Vector3(dx, 0f, dz);
         Assert.Equal(dies, DiesFallingFrom(level, new Vector3(p.X, LevelWorld.GroundHeight(p.X, p.Z) + 3f, p.Z)));
     }
@@ -151,7 +132,7 @@ public class PlayerDeathInLevelTests
     [InlineData("Horizontal", true)]   // sideways, off the south edge into the quarry's water: drowned
     public void SteppingOffTheCrusherHouseRoof(string axis, bool drowns)
     {
-        using var level = new Level(0);   // the first mission faces east
+        using var level = Level(0);   // the first mission faces east
         var root = level.Session.m_Player!.Transform;
         var away = axis == "Vertical" ? root.Forward : root.Right;
         Assert.True(Vector3.Dot(away, drowns ? -Vec3.Forward : Vec3.Right) > 0.99f);
