@@ -2,6 +2,7 @@ using System.Numerics;
 using Paradrop.Engine;
 using Paradrop.Game.Player;
 using Paradrop.Game.Scenes;
+using Paradrop.Tests.Physics;
 
 namespace Paradrop.Tests;
 
@@ -28,7 +29,7 @@ public class PlayerLocomotionTests
         {
             using (Rt.BeginConstruction())
             {
-                Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f));
+                PhysicsFixture.Floor();
                 extras?.Invoke();
                 Root = new GameObject("PlayerController");
                 P = PlayerRig.Build<RecordingController>(Root);
@@ -41,15 +42,6 @@ public class PlayerLocomotionTests
                 health.legsHitGround = new AudioClip("legs", new short[441], 22050);
                 health.bodyHitGround = new AudioClip("body", new short[441], 22050);
             }
-        }
-
-        public static GameObject Box(string name, Vector3 centre, Vector3 size, Quaternion? rotation = null)
-        {
-            var go = new GameObject(name);
-            go.Transform.Position = centre;
-            if (rotation is Quaternion r) go.Transform.Rotation = r;
-            go.AddComponent<BoxCollider>().Size = size;
-            return go;
         }
 
         public Vector3 Pos => Root.Transform.Position;
@@ -204,7 +196,7 @@ public class PlayerLocomotionTests
     {
         // The probe is a sphere of the capsule's radius rising from the capsule's bottom (the floor).
         using var w = new World(new Vector3(0f, 1.05f, 0f), from, headroom > 0f
-            ? () => World.Box("Ceiling", new Vector3(0f, headroom + PlayerRig.CapsuleRadius + 0.1f, 0f), new Vector3(8f, 0.2f, 8f))
+            ? () => PhysicsFixture.Box("Ceiling", new Vector3(0f, headroom + PlayerRig.CapsuleRadius + 0.1f, 0f), new Vector3(8f, 0.2f, 8f))
             : null);
         w.Settle();
         w.P.CheckDistance();
@@ -314,7 +306,7 @@ public class PlayerLocomotionTests
         // low edge meets the floor at x = 1.4.
         var tilt = Quat.AngleAxis(-60f, Vec3.Forward);
         using var w = new World(new Vector3(-0.8f, 5.8f, 0f), 0, () =>
-            World.Box("Roof", new Vector3(0f, 2f, 0f), new Vector3(6f, 0.4f, 4f), tilt));
+            PhysicsFixture.Box("Roof", new Vector3(0f, 2f, 0f), new Vector3(6f, 0.4f, 4f), rotation: tilt));
         bool slid = false, jumped = false, pushing = true;
         // Pushing uphill and holding jump the whole way down.
         w.Axis("Horizontal", -1f);
@@ -355,7 +347,7 @@ public class PlayerLocomotionTests
         // feet) no longer reaches anything while the capsule still rests on the edge.
         var tilt = Quat.AngleAxis(-60f, Vec3.Forward);
         using var w = new World(new Vector3(-0.8f, 11.8f, 0f), 0, () =>
-            World.Box("Roof", new Vector3(0f, 8f, 0f), new Vector3(6f, 0.4f, 4f), tilt));
+            PhysicsFixture.Box("Roof", new Vector3(0f, 8f, 0f), new Vector3(6f, 0.4f, 4f), rotation: tilt));
         int slidingFrames = 0, onFloorAt = -1;
         for (int i = 0; i < 150 && onFloorAt < 0; i++)
         {
