@@ -150,7 +150,7 @@ public sealed class CharacterController : Collider
         if (upDist > 0f)
         {
             BeginPass();
-            float moved = Straight(w, self, ref pos, r, half, Vector3.UnitY, upDist, ref flags);
+            float moved = Straight(w, self, ref pos, r, half, Vector3.UnitY, upDist, cosLimit, ref flags);
             lift = MathF.Max(0f, moved - up);
         }
 
@@ -177,7 +177,7 @@ public sealed class CharacterController : Collider
                 if (travel <= downDist + 1e-6f || walkable)
                 {
                     pos.Y -= travel;
-                    Record(hit, -Vector3.UnitY, probe, pos, half, ref flags);
+                    Record(hit, -Vector3.UnitY, probe, pos, half, cosLimit, ref flags);
                     if (!walkable)
                     {
                         if (stepping && lift > 0f) badStep = true;
@@ -201,7 +201,7 @@ public sealed class CharacterController : Collider
     void BeginPass() => passStart = hitCount;
 
     /// <summary>Moves straight along a unit direction until something is hit; returns the distance moved.</summary>
-    float Straight(PhysicsWorld w, ColliderEntry self, ref Vector3 pos, float r, float half, Vector3 dir, float dist, ref CollisionFlags flags)
+    float Straight(PhysicsWorld w, ColliderEntry self, ref Vector3 pos, float r, float half, Vector3 dir, float dist, float cosLimit, ref CollisionFlags flags)
     {
         if (!w.MoverSweep(self, pos, r, half, dir, dist + skinWidth, out var hit))
         {
@@ -211,7 +211,7 @@ public sealed class CharacterController : Collider
         float into = MathF.Max(-Vector3.Dot(dir, hit.Normal), 0.2f);
         float travel = Math.Clamp(hit.Distance - skinWidth / into, 0f, dist);
         pos += dir * travel;
-        Record(hit, dir, dist, pos, half, ref flags);
+        Record(hit, dir, dist, pos, half, cosLimit, ref flags);
         return travel;
     }
 
@@ -235,7 +235,7 @@ public sealed class CharacterController : Collider
             float back = into > 0.05f ? skinWidth / into : skinWidth;
             float travel = Math.Clamp(hit.Distance - back, 0f, len);
             pos += dir * travel;
-            Record(hit, dir, len, pos, half, ref flags);
+            Record(hit, dir, len, pos, half, cosLimit, ref flags);
             var rest = dir * (len - travel);
             var n = hit.Normal;
             if (walking && n.Y < cosLimit)
@@ -272,12 +272,12 @@ public sealed class CharacterController : Collider
         return w.MoverRay(self, origin, -Vector3.UnitY, 0.1f, out var below) && below.Normal.Y >= cosLimit - 1e-4f;
     }
 
-    void Record(in PhysicsWorld.MoverHit hit, Vector3 dir, float length, Vector3 pos, float half, ref CollisionFlags flags)
+    void Record(in PhysicsWorld.MoverHit hit, Vector3 dir, float length, Vector3 pos, float half, float cosLimit, ref CollisionFlags flags)
     {
         float bottom = pos.Y - half, top = pos.Y + half;
         // A steep contact under the waist while not moving down (a ledge met mid-jump) is a side
         // touch: it holds nothing up, so it must not ground the mover and cut the jump short.
-        bool steepEdge = dir.Y >= -1e-3f && hit.Normal.Y < MathF.Cos(slopeLimit * (MathF.PI / 180f)) - 1e-4f;
+        bool steepEdge = dir.Y >= -1e-3f && hit.Normal.Y < cosLimit - 1e-4f;
         if (hit.Point.Y < bottom - 1e-3f && !steepEdge) flags |= CollisionFlags.Below;
         else if (hit.Point.Y > top + 1e-3f) flags |= CollisionFlags.Above;
         else flags |= CollisionFlags.Sides;
