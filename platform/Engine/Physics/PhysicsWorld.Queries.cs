@@ -121,9 +121,7 @@ public sealed partial class PhysicsWorld
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         CollectRay(origin, direction, maxDistance, layerMask, triggers);
-        var result = hitScratch.ToArray();
-        hitScratch.Clear();
-        return result;
+        return TakeHits();
     }
 
     /// <summary>Like RaycastAll into a buffer you keep: the nearest hits that fit; returns how many.</summary>
@@ -131,10 +129,7 @@ public sealed partial class PhysicsWorld
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         CollectRay(origin, direction, maxDistance, layerMask, triggers);
-        int n = Math.Min(results.Length, hitScratch.Count);
-        for (int i = 0; i < n; i++) results[i] = hitScratch[i];
-        hitScratch.Clear();
-        return n;
+        return CopyHits(results);
     }
 
     void CollectRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
@@ -145,6 +140,22 @@ public sealed partial class PhysicsWorld
         qDir = dir;
         jw.DynamicTree.RayCast(J.V(origin), J.V(dir), Limit(maxDistance), rayPre, rayPostAll, out _, out _, out _);
         SortAndDedupe();
+    }
+
+    RaycastHit[] TakeHits()
+    {
+        var result = hitScratch.ToArray();
+        hitScratch.Clear();
+        return result;
+    }
+
+    /// <summary>The nearest collected hits that fit into the buffer; returns how many.</summary>
+    int CopyHits(RaycastHit[] results)
+    {
+        int n = Math.Min(results.Length, hitScratch.Count);
+        hitScratch.CopyTo(0, results, 0, n);
+        hitScratch.Clear();
+        return n;
     }
 
     void SortAndDedupe()
@@ -204,19 +215,14 @@ public sealed partial class PhysicsWorld
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         CollectSphere(origin, radius, direction, maxDistance, layerMask, triggers);
-        var result = hitScratch.ToArray();
-        hitScratch.Clear();
-        return result;
+        return TakeHits();
     }
 
     public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         CollectSphere(origin, radius, direction, maxDistance, layerMask, triggers);
-        int n = Math.Min(results.Length, hitScratch.Count);
-        for (int i = 0; i < n; i++) results[i] = hitScratch[i];
-        hitScratch.Clear();
-        return n;
+        return CopyHits(results);
     }
 
     void CollectSphere(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
